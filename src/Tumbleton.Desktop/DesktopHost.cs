@@ -1,0 +1,94 @@
+using Raylib_cs;
+using Tumbleton.Engine;
+
+namespace Tumbleton.Desktop;
+
+/// <summary>Runs the loop in a raylib window: resizable, a target frame rate, F11 full screen, focus loss pauses.</summary>
+internal sealed class DesktopHost
+{
+    private readonly LaunchOptions options;
+
+    public DesktopHost(LaunchOptions options) => this.options = options;
+
+    public int Run(Action<GameLoop> boot)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(options.Width, options.Height, "Tumbleton");
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("the window could not be opened (no display?); try --headless");
+            return 3;
+        }
+
+        Raylib.SetWindowMinSize(320, 240);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (options.Fullscreen)
+        {
+            Raylib.ToggleFullscreen();
+        }
+
+        var loop = GameLoop.Reset();
+        Time.RealClock = new StopwatchClock();
+        if (options.Seed is int seed)
+        {
+            Rand.Seed(seed);
+        }
+
+        Input.Source = new RaylibInput();
+        loop.AddSystem(new RenderSystem(new RaylibRenderBackend()));
+        boot(loop);
+        int appliedFps = -1;
+        bool paused = false;
+        int frame = 0;
+        int? last = options.Frames;
+        while (!Raylib.WindowShouldClose() && !loop.QuitRequested)
+        {
+            int fps = Time.TargetFrameRate > 0 ? Time.TargetFrameRate : 60;
+            if (fps != appliedFps)
+            {
+                Raylib.SetTargetFPS(fps);
+                appliedFps = fps;
+            }
+
+            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            {
+                Raylib.ToggleFullscreen();
+            }
+
+            bool nowPaused = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized();
+            if (nowPaused != paused && !options.Screenshot.HasValue())
+            {
+                paused = nowPaused;
+                loop.SetPaused(paused);
+            }
+
+            Raylib.BeginDrawing();
+            loop.Frame(Raylib.GetFrameTime());
+            bool shoot = options.Screenshot is not null && last is int n && frame >= n;
+            if (shoot)
+            {
+                var image = Raylib.LoadImageFromScreen();
+                Raylib.ExportImage(image, options.Screenshot!);
+                Raylib.UnloadImage(image);
+                Log.Info("screenshot saved to " + options.Screenshot);
+            }
+
+            Raylib.EndDrawing();
+            frame++;
+            if (shoot || (last is int stop && options.Screenshot is null && frame >= stop))
+            {
+                break;
+            }
+        }
+
+        loop.Quit();
+        Raylib.CloseWindow();
+        return 0;
+    }
+}
+
+internal static class StringExtensions
+{
+    public static bool HasValue(this string? s) => !string.IsNullOrEmpty(s);
+}

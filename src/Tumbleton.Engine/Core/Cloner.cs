@@ -1,0 +1,262 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+
+namespace Tumbleton.Engine;
+
+/// <summary>Original-to-clone map of one clone operation; references outside the template map to themselves.</summary>
+public sealed class CloneMap
+{
+    internal readonly Dictionary<object, object> map = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The clone of <paramref name="original"/> when it is part of the template, else the original.</summary>
+    public T? Map<T>(T? original) where T : class =>
+        original is not null && map.TryGetValue(original, out var clone) ? (T)clone : original;
+}
+
+/// <summary>Deep copy of template trees: objects, components and their settings, with inner references remapped.</summary>
+internal static class Cloner
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
+
+    public static T Instantiate<T>(T original, Transform? parent, Vector3? position, Quaternion? rotation, bool worldPositionStays)
+        where T : EngineObject
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        if (!EngineObject.IsAlive(original))
+        {
+            throw new ArgumentException("cannot clone a destroyed object");
+        }
+
+        var srcRoot = original switch
+        {
+            SceneObject so => so,
+            Component c => c.SceneObject,
+            _ => throw new ArgumentException("cannot clone " + original.GetType().Name),
+        };
+
+        var map = new CloneMap();
+        var clones = new List<Component>(16);
+        var root = CopyTree(srcRoot, map, clones);
+        foreach (var c in clones)
+        {
+            FixReferences(c, map);
+        }
+
+        foreach (var c in clones)
+        {
+            c.CallOnCloned(map);
+        }
+
+        // the template's own world placement (a template root sits at its local placement)
+        var srcWorldPos = srcRoot.Transform.Position;
+        var srcWorldRot = srcRoot.Transform.Rotation;
+        var loop = GameLoop.Current;
+        var scene = parent is null ? loop.Scenes.ActiveScene : parent.SceneObject.scene;
+        if (parent is not null && parent.SceneObject.destroyed)
+        {
+            throw new ArgumentException("cannot clone under a destroyed parent");
+        }
+
+        SetScene(root, scene);
+        if (parent is not null)
+        {
+            root.Transform.parent = parent;
+            parent.children.Add(root.Transform);
+        }
+        else
+        {
+            scene?.roots.Add(root);
+        }
+
+        if (position is not null)
+        {
+            root.Transform.Position = position.Value;
+            root.Transform.Rotation = rotation ?? Quaternion.Identity;
+        }
+        else if (parent is not null && worldPositionStays)
+        {
+            root.Transform.Position = srcWorldPos;
+            root.Transform.Rotation = srcWorldRot;
+        }
+        else
+        {
+            root.Transform.LocalPosition = root.Transform.LocalPosition;
+        }
+
+        foreach (var c in clones)
+        {
+            loop.RegisterComponent(c, activate: false);
+        }
+
+        root.RefreshActive();
+        return (T)map.map[original];
+    }
+
+    private static void SetScene(SceneObject o, Scene? s)
+    {
+        o.scene = s;
+        foreach (var c in o.Transform.children)
+        {
+            SetScene(c.SceneObject, s);
+        }
+    }
+
+    private static SceneObject CopyTree(SceneObject src, CloneMap map, List<Component> clones)
+    {
+        var dst = SceneObject.CreateDetached(src.Name);
+        dst.Tag = src.Tag;
+        dst.Layer = src.Layer;
+        dst.activeSelf = src.activeSelf;
+        dst.Transform.LocalPosition = src.Transform.LocalPosition;
+        dst.Transform.LocalRotation = src.Transform.LocalRotation;
+        dst.Transform.LocalScale = src.Transform.LocalScale;
+        map.map[src] = dst;
+        map.map[src.Transform] = dst.Transform;
+        foreach (var c in src.components)
+        {
+            if (c is Transform || c.destroyed)
+            {
+                continue;
+            }
+
+            var copy = c.CloneRaw();
+            copy.owner = dst;
+            dst.components.Add(copy);
+            map.map[c] = copy;
+            clones.Add(copy);
+        }
+
+        foreach (var child in src.Transform.children)
+        {
+            if (child.SceneObject.destroyed)
+            {
+                continue;
+            }
+
+            var childCopy = CopyTree(child.SceneObject, map, clones);
+            childCopy.Transform.parent = dst.Transform;
+            dst.Transform.children.Add(childCopy.Transform);
+        }
+
+        return dst;
+    }
+
+    private static void FixReferences(Component c, CloneMap map)
+    {
+        foreach (var f in FieldsOf(c.GetType()))
+        {
+            var value = f.GetValue(c);
+            if (value is null)
+            {
+                continue;
+            }
+
+            var fixedValue = Remap(value, map);
+            if (!ReferenceEquals(fixedValue, value))
+            {
+                f.SetValue(c, fixedValue);
+            }
+        }
+    }
+
+    private static object Remap(object value, CloneMap map)
+    {
+        switch (value)
+        {
+            case EngineObject eo:
+                return map.Map(eo)!;
+            case Delegate d:
+                return RemapDelegate(d, map);
+            case Array array:
+            {
+                var copy = (Array)array.Clone();
+                if (!array.GetType().GetElementType()!.IsValueType)
+                {
+                    for (int i = 0; i < copy.Length; i++)
+                    {
+                        if (copy.GetValue(i) is EngineObject e)
+                        {
+                            copy.SetValue(map.Map(e), i);
+                        }
+                    }
+                }
+
+                return copy;
+            }
+
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                foreach (var item in list)
+                {
+                    copy.Add(item is EngineObject e ? map.Map(e) : item);
+                }
+
+                return copy;
+            }
+
+            default:
+                return value;
+        }
+    }
+
+    private static Delegate RemapDelegate(Delegate d, CloneMap map)
+    {
+        var calls = d.GetInvocationList();
+        bool changed = false;
+        var result = new Delegate[calls.Length];
+        for (int i = 0; i < calls.Length; i++)
+        {
+            var call = calls[i];
+            if (call.Target is EngineObject target && map.map.TryGetValue(target, out var newTarget))
+            {
+                result[i] = Delegate.CreateDelegate(call.GetType(), newTarget, call.Method);
+                changed = true;
+            }
+            else
+            {
+                result[i] = call;
+            }
+        }
+
+        return changed ? Delegate.Combine(result)! : d;
+    }
+
+    private static FieldInfo[] FieldsOf(Type type) => fieldCache.GetOrAdd(type, static t =>
+    {
+        var list = new List<FieldInfo>();
+        for (var x = t; x is not null && x != typeof(Behaviour) && x != typeof(Component) && x != typeof(EngineObject); x = x.BaseType)
+        {
+            foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly && !typeof(EngineObject).IsAssignableFrom(f.FieldType) && f.FieldType.IsValueType)
+                {
+                    continue;
+                }
+
+                if (f.GetCustomAttribute<NotClonedAttribute>() is not null)
+                {
+                    continue;
+                }
+
+                var ft = f.FieldType;
+                if (ft.IsValueType || ft == typeof(string))
+                {
+                    continue;
+                }
+
+                list.Add(f);
+            }
+        }
+
+        return list.ToArray();
+    });
+}
+
+/// <summary>A field the cloner copies by reference only (no deep copy, no remapping).</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class NotClonedAttribute : Attribute
+{
+}

@@ -1,0 +1,291 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Tumbleton.Engine;
+
+/// <summary>The engine's main loop: lifecycle of components, the order of one frame, destroys and scene loads.</summary>
+public sealed partial class GameLoop
+{
+    private static readonly ConcurrentDictionary<Type, CallbackMask> masks = new();
+
+    private readonly List<Component> liveComponents = new(256);
+    private readonly List<Behaviour> behaviours = new(256);
+    private readonly List<Behaviour> fixedList = new(64);
+    private readonly List<Behaviour> updateList = new(128);
+    private readonly List<Behaviour> lateList = new(32);
+    private readonly List<Behaviour> pendingStart = new(64);
+    private readonly List<Behaviour> startBatch = new(64);
+    private readonly List<EngineObject> pendingDestroys = new();
+    private readonly List<EngineObject> destroyBatch = new();
+    private readonly List<(EngineObject Target, float At)> delayedDestroys = new();
+    private readonly List<IEngineSystem> systems = new();
+    private readonly List<SceneObject> subtree = new();
+    private long nextOrder;
+    private float fixedAccumulator;
+    private bool listsDirty;
+
+    private GameLoop()
+    {
+        Scenes = new SceneManager(this);
+        Routines = new RoutineScheduler();
+    }
+
+    /// <summary>The running loop of this process.</summary>
+    public static GameLoop Current { get; private set; } = new();
+
+    /// <summary>Replaces the loop with a fresh one: empty scenes, time at zero (tests, host start).</summary>
+    public static GameLoop Reset()
+    {
+        Current.ShutdownSystems();
+        Time.Reset();
+        Input.Reset();
+        Current = new GameLoop();
+        return Current;
+    }
+
+    public SceneManager Scenes { get; }
+
+    public RoutineScheduler Routines { get; }
+
+    /// <summary>Most fixed steps in one frame; the rest of a long frame's time is dropped.</summary>
+    public int MaxFixedStepsPerFrame { get; set; } = 8;
+
+    /// <summary>Uncaught errors of callbacks and routines so far (each was logged).</summary>
+    public int ErrorCount { get; private set; }
+
+    public Exception? LastError { get; private set; }
+
+    /// <summary>True while the application is in the background.</summary>
+    public bool IsPaused { get; private set; }
+
+    /// <summary>Set when the game asked to quit; hosts end their loop.</summary>
+    public bool QuitRequested { get; private set; }
+
+    internal List<Component> LiveComponents => liveComponents;
+
+    /// <summary>Adds a subsystem; systems run in the order they were added.</summary>
+    public T AddSystem<T>(T system) where T : IEngineSystem
+    {
+        systems.Add(system);
+        return system;
+    }
+
+    public T? GetSystem<T>() where T : class, IEngineSystem
+    {
+        foreach (var s in systems)
+        {
+            if (s is T t)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds.</summary>
+    public void Frame(float unscaledDelta)
+    {
+        Time.FrameCount++;
+        Time.UnscaledDeltaTime = unscaledDelta;
+        Time.UnscaledTime += unscaledDelta;
+        float scaled = MathF.Min(unscaledDelta, Time.MaximumDeltaTime) * Time.TimeScale;
+        Time.DeltaTime = scaled;
+        Time.TimeSinceStart += scaled;
+        Input.BeginFrame();
+
+        RunPendingStarts();
+        RunFixedSteps(scaled);
+        RunPendingStarts();
+
+        Time.DeltaTime = scaled;
+        for (int i = 0; i < updateList.Count; i++)
+        {
+            var b = updateList[i];
+            if (b.started && b.IsActiveAndEnabled)
+            {
+                Invoke(b, Callback.Update);
+            }
+        }
+
+        Routines.RunFrame();
+        foreach (var s in systems)
+        {
+            Guard(s, scaled, static (sys, dt) => sys.AfterUpdate(dt));
+        }
+
+        for (int i = 0; i < lateList.Count; i++)
+        {
+            var b = lateList[i];
+            if (b.started && b.IsActiveAndEnabled)
+            {
+                Invoke(b, Callback.LateUpdate);
+            }
+        }
+
+        foreach (var s in systems)
+        {
+            Guard(s, 0f, static (sys, _) => sys.Draw());
+        }
+
+        Routines.RunEndOfFrame();
+        ProcessDestroys();
+        Scenes.ApplyPendingLoad();
+        CompactLists();
+        foreach (var s in systems)
+        {
+            Guard(s, 0f, static (sys, _) => sys.EndOfFrame());
+        }
+
+        Prefs.Tick();
+    }
+
+    private void RunFixedSteps(float scaled)
+    {
+        float step = Time.FixedDeltaTime;
+        fixedAccumulator += scaled;
+        int steps = 0;
+        while (fixedAccumulator >= step - 1e-6f && steps < MaxFixedStepsPerFrame)
+        {
+            Time.InFixedTimeStep = true;
+            Time.DeltaTime = step;
+            for (int i = 0; i < fixedList.Count; i++)
+            {
+                var b = fixedList[i];
+                if (b.started && b.IsActiveAndEnabled)
+                {
+                    Invoke(b, Callback.FixedUpdate);
+                }
+            }
+
+            Routines.RunFixedStep();
+            foreach (var s in systems)
+            {
+                Guard(s, step, static (sys, dt) => sys.FixedStep(dt));
+            }
+
+            Time.FixedTime += step;
+            fixedAccumulator -= step;
+            steps++;
+            Time.InFixedTimeStep = false;
+        }
+
+        if (steps == MaxFixedStepsPerFrame && fixedAccumulator > step)
+        {
+            fixedAccumulator = 0f;
+        }
+    }
+
+    /// <summary>Tells every live behaviour that the application went to the background or came back.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (paused == IsPaused)
+        {
+            return;
+        }
+
+        IsPaused = paused;
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            if (b.awoken && !b.destroyed)
+            {
+                try
+                {
+                    b.CallOnApplicationPause(paused);
+                }
+                catch (Exception e)
+                {
+                    Report(e);
+                }
+            }
+        }
+    }
+
+    /// <summary>Asks the host to end the loop after this frame.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Delivers application quit to every live behaviour and shuts the systems down.</summary>
+    public void Quit()
+    {
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            if (b.awoken && !b.destroyed)
+            {
+                try
+                {
+                    b.CallOnApplicationQuit();
+                }
+                catch (Exception e)
+                {
+                    Report(e);
+                }
+            }
+        }
+
+        ShutdownSystems();
+        Prefs.Save();
+    }
+
+    private void ShutdownSystems()
+    {
+        foreach (var s in systems)
+        {
+            Guard(s, 0f, static (sys, _) => sys.Shutdown());
+        }
+
+        systems.Clear();
+    }
+
+    internal void CountError(Exception e)
+    {
+        ErrorCount++;
+        LastError = e;
+    }
+
+    private void Report(Exception e)
+    {
+        Log.Exception(e);
+        CountError(e);
+    }
+
+    private void Guard(IEngineSystem s, float dt, Action<IEngineSystem, float> call)
+    {
+        try
+        {
+            call(s, dt);
+        }
+        catch (Exception e)
+        {
+            Report(e);
+        }
+    }
+
+    internal static CallbackMask MaskFor(Type type) => masks.GetOrAdd(type, static t =>
+    {
+        var mask = CallbackMask.None;
+        if (Overrides(t, "FixedUpdate"))
+        {
+            mask |= CallbackMask.FixedUpdate;
+        }
+
+        if (Overrides(t, "Update"))
+        {
+            mask |= CallbackMask.Update;
+        }
+
+        if (Overrides(t, "LateUpdate"))
+        {
+            mask |= CallbackMask.LateUpdate;
+        }
+
+        return mask;
+    });
+
+    private static bool Overrides(Type t, string name)
+    {
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, Type.EmptyTypes, null);
+        return m is not null && m.DeclaringType != typeof(Behaviour);
+    }
+}

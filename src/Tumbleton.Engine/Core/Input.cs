@@ -1,0 +1,139 @@
+using System.Numerics;
+
+namespace Tumbleton.Engine;
+
+/// <summary>Keys the game reads.</summary>
+public enum Key
+{
+    None = 0,
+    Space,
+    Escape,
+    Enter,
+    Backspace,
+    Tab,
+    Left,
+    Right,
+    Up,
+    Down,
+    F1,
+    F2,
+    F11,
+    F12,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    Count,
+}
+
+/// <summary>The state of the devices at one frame; hosts fill it, tests and bots may write it directly.</summary>
+public sealed class InputState
+{
+    internal readonly bool[] keys = new bool[(int)Key.Count];
+    internal readonly bool[] mouse = new bool[3];
+
+    public Vector2 PointerPosition { get; set; }
+
+    /// <summary>True while a touch is held (counts as "Fire1").</summary>
+    public bool Touch { get; set; }
+
+    /// <summary>Mouse wheel movement this frame.</summary>
+    public float Wheel { get; set; }
+
+    public bool this[Key key]
+    {
+        get => keys[(int)key];
+        set => keys[(int)key] = value;
+    }
+
+    public void SetMouseButton(int button, bool down) => mouse[button] = down;
+
+    public bool GetMouseButton(int button) => mouse[button];
+
+    internal void CopyTo(InputState other)
+    {
+        Array.Copy(keys, other.keys, keys.Length);
+        Array.Copy(mouse, other.mouse, mouse.Length);
+        other.PointerPosition = PointerPosition;
+        other.Touch = Touch;
+        other.Wheel = Wheel;
+    }
+
+    internal void Clear()
+    {
+        Array.Clear(keys);
+        Array.Clear(mouse);
+        Touch = false;
+        Wheel = 0;
+    }
+}
+
+/// <summary>Fills the input state of a frame from a device (the window, a bot, a test script).</summary>
+public interface IInputSource
+{
+    void Sample(InputState state);
+}
+
+/// <summary>Buttons, keys and pointer as of the current frame; "down"/"up" hold for the one frame of the change.</summary>
+public static class Input
+{
+    private static InputState current = new();
+    private static InputState previous = new();
+    private static readonly InputState next = new();
+
+    /// <summary>The device the loop samples at the start of every frame; null keeps what was written to <see cref="Next"/>.</summary>
+    public static IInputSource? Source { get; set; }
+
+    /// <summary>The state the next frame will see; bots and tests write here.</summary>
+    public static InputState Next => next;
+
+    /// <summary>Pointer position in window pixels, origin at the top left.</summary>
+    public static Vector2 PointerPosition => current.PointerPosition;
+
+    public static float MouseWheel => current.Wheel;
+
+    /// <summary>"Fire1": the left mouse button, space or a touch.</summary>
+    public static bool GetButton(string name) => name == "Fire1" ? Fire(current) : false;
+
+    public static bool GetButtonDown(string name) => name == "Fire1" && Fire(current) && !Fire(previous);
+
+    public static bool GetButtonUp(string name) => name == "Fire1" && !Fire(current) && Fire(previous);
+
+    public static bool GetKey(Key key) => current[key];
+
+    public static bool GetKeyDown(Key key) => current[key] && !previous[key];
+
+    public static bool GetKeyUp(Key key) => !current[key] && previous[key];
+
+    public static bool GetMouseButton(int button) => current.GetMouseButton(button);
+
+    public static bool GetMouseButtonDown(int button) => current.GetMouseButton(button) && !previous.GetMouseButton(button);
+
+    public static bool GetMouseButtonUp(int button) => !current.GetMouseButton(button) && previous.GetMouseButton(button);
+
+    /// <summary>Primary pointer (left mouse or touch) went down this frame.</summary>
+    public static bool PointerPressed => Primary(current) && !Primary(previous);
+
+    /// <summary>Primary pointer was released this frame.</summary>
+    public static bool PointerReleased => !Primary(current) && Primary(previous);
+
+    public static bool PointerHeld => Primary(current);
+
+    internal static void BeginFrame()
+    {
+        (previous, current) = (current, previous);
+        Source?.Sample(next);
+        next.CopyTo(current);
+        next.Wheel = 0;
+    }
+
+    internal static void Reset()
+    {
+        current.Clear();
+        previous.Clear();
+        next.Clear();
+        Source = null;
+    }
+
+    private static bool Fire(InputState s) => s.GetMouseButton(0) || s[Key.Space] || s.Touch;
+
+    private static bool Primary(InputState s) => s.GetMouseButton(0) || s.Touch;
+}

@@ -1,0 +1,188 @@
+using System.Text.Json;
+
+namespace Tumbleton.Engine;
+
+/// <summary>
+/// The preferences file: integers, floats and texts under case-sensitive keys. Saves are atomic (temporary
+/// file, flush, rename), so a crash never leaves a half-written file behind.
+/// </summary>
+public sealed class PrefsStore
+{
+    private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+    private readonly string path;
+    private double lastChange;
+
+    /// <summary>Opens the store at <paramref name="path"/>; a corrupt file is set aside and reported.</summary>
+    public PrefsStore(string path)
+    {
+        this.path = path;
+        Load();
+    }
+
+    /// <summary>Unsaved changes exist.</summary>
+    public bool IsDirty { get; private set; }
+
+    /// <summary>Seconds after the last change at which <see cref="Tick"/> saves.</summary>
+    public double AutoSaveDelay { get; set; } = 2.0;
+
+    public string FilePath => path;
+
+    public bool HasKey(string key) => entries.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        entries.TryGetValue(key, out var e) && e.Kind == Kind.Int ? e.Int : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        entries.TryGetValue(key, out var e) && e.Kind == Kind.Float ? e.Float : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        entries.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.Text! : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0, null));
+
+    public void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, 0, value, null));
+
+    public void SetString(string key, string value) => Set(key, new Entry(Kind.String, 0, 0, value ?? ""));
+
+    public void DeleteKey(string key)
+    {
+        if (entries.Remove(key))
+        {
+            Touch();
+        }
+    }
+
+    public void DeleteAll()
+    {
+        entries.Clear();
+        Touch();
+    }
+
+    /// <summary>Saves when changes have waited longer than <see cref="AutoSaveDelay"/>.</summary>
+    public void Tick(double now)
+    {
+        if (IsDirty && now - lastChange >= AutoSaveDelay)
+        {
+            Save();
+        }
+    }
+
+    /// <summary>Writes the file now (temporary file, flush to disk, rename over the old one).</summary>
+    public void Save()
+    {
+        var tmp = path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+                {
+                    writer.WriteStartObject();
+                    foreach (var (key, e) in entries)
+                    {
+                        writer.WriteStartObject(key);
+                        switch (e.Kind)
+                        {
+                            case Kind.Int: writer.WriteNumber("i", e.Int); break;
+                            case Kind.Float: writer.WriteNumber("f", e.Float); break;
+                            default: writer.WriteString("s", e.Text); break;
+                        }
+
+                        writer.WriteEndObject();
+                    }
+
+                    writer.WriteEndObject();
+                }
+
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(tmp, path, overwrite: true);
+            IsDirty = false;
+        }
+        catch (IOException e)
+        {
+            Log.Error("preferences could not be saved to " + path + ": " + e.Message);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            Log.Error("preferences could not be saved to " + path + ": " + e.Message);
+        }
+    }
+
+    private void Set(string key, Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        entries[key] = entry;
+        Touch();
+    }
+
+    private void Touch()
+    {
+        IsDirty = true;
+        lastChange = Time.RealClock.Now;
+    }
+
+    private void Load()
+    {
+        if (!File.Exists(path))
+        {
+            return;
+        }
+
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                throw new JsonException("the root is not an object");
+            }
+
+            foreach (var prop in doc.RootElement.EnumerateObject())
+            {
+                var v = prop.Value;
+                if (v.TryGetProperty("i", out var i))
+                {
+                    entries[prop.Name] = new Entry(Kind.Int, i.GetInt32(), 0, null);
+                }
+                else if (v.TryGetProperty("f", out var f))
+                {
+                    entries[prop.Name] = new Entry(Kind.Float, 0, f.GetSingle(), null);
+                }
+                else if (v.TryGetProperty("s", out var s))
+                {
+                    entries[prop.Name] = new Entry(Kind.String, 0, 0, s.GetString() ?? "");
+                }
+                else
+                {
+                    throw new JsonException("entry " + prop.Name + " has no value");
+                }
+            }
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException)
+        {
+            entries.Clear();
+            var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
+            try
+            {
+                File.Move(path, aside, overwrite: true);
+            }
+            catch (IOException)
+            {
+                // keep going with defaults even if the bad file cannot be moved
+            }
+
+            Log.Error("preferences file " + path + " is corrupt (" + e.Message + "); set aside as " + aside + ", starting with defaults");
+        }
+    }
+
+    private enum Kind : byte
+    {
+        Int,
+        Float,
+        String,
+    }
+
+    private readonly record struct Entry(Kind Kind, int Int, float Float, string? Text);
+}

@@ -1,0 +1,269 @@
+using System.Collections;
+
+namespace Tumbleton.Engine;
+
+/// <summary>Something a routine can yield to wait on; polled once per frame.</summary>
+public interface IYieldInstruction
+{
+    /// <summary>True while the routine must keep waiting.</summary>
+    bool KeepWaiting { get; }
+}
+
+/// <summary>Wait this many seconds of game (scaled) time.</summary>
+public sealed class WaitForSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Wait this many seconds of real time, ignoring the time scale.</summary>
+public sealed class WaitForSecondsRealtime(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Resume after this frame's drawing.</summary>
+public sealed class WaitForEndOfFrame
+{
+    public static readonly WaitForEndOfFrame Instance = new();
+}
+
+/// <summary>Resume in the next fixed step.</summary>
+public sealed class WaitForFixedUpdate
+{
+    public static readonly WaitForFixedUpdate Instance = new();
+}
+
+/// <summary>Wait until a condition holds (checked once per frame).</summary>
+public sealed class WaitUntil(Func<bool> condition) : IYieldInstruction
+{
+    public bool KeepWaiting => !condition();
+}
+
+/// <summary>Handle of a running routine; yield it from another routine to wait for its end.</summary>
+public sealed class Coroutine
+{
+    internal readonly Stack<IEnumerator> stack = new(2);
+    internal Behaviour? owner;
+    internal WaitKind wait;
+    internal double waitUntil;
+    internal IYieldInstruction? instruction;
+    internal Coroutine? awaited;
+    internal int lastStepFrame = -1;
+
+    /// <summary>True once the routine has ended or was stopped.</summary>
+    public bool IsDone { get; internal set; }
+
+    internal enum WaitKind
+    {
+        NextFrame,
+        GameTime,
+        RealTime,
+        EndOfFrame,
+        FixedStep,
+        Instruction,
+        Routine,
+    }
+}
+
+/// <summary>Runs the routines of all behaviours at their points of the frame.</summary>
+public sealed class RoutineScheduler
+{
+    private readonly List<Coroutine> running = new();
+    private readonly List<Coroutine> endOfFrame = new();
+
+    /// <summary>Number of routines not yet finished.</summary>
+    public int Count => running.Count;
+
+    internal Coroutine Start(Behaviour owner, IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        var co = new Coroutine { owner = owner };
+        co.stack.Push(routine);
+        if (owner.owner is null || !owner.SceneObject.activeInHierarchy || owner.IsDestroyed)
+        {
+            // a routine on an inactive object cannot start
+            Log.Error("Coroutine couldn't be started because " + owner + " is inactive");
+            co.IsDone = true;
+            return co;
+        }
+
+        running.Add(co);
+        co.lastStepFrame = Time.FrameCount;
+        Advance(co);
+        return co;
+    }
+
+    internal void Stop(Coroutine? co)
+    {
+        if (co is null || co.IsDone)
+        {
+            return;
+        }
+
+        co.IsDone = true;
+        co.stack.Clear();
+    }
+
+    internal void StopAll(Behaviour owner)
+    {
+        foreach (var co in running)
+        {
+            if (co.owner == owner)
+            {
+                Stop(co);
+            }
+        }
+    }
+
+    /// <summary>Resumes routines waiting for the next frame, game or real time, instructions and other routines.</summary>
+    internal void RunFrame()
+    {
+        int frame = Time.FrameCount;
+        double gameNow = Time.TimeSinceStart;
+        double realNow = Time.RealClock.Now;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var co = running[i];
+            if (co.IsDone || co.lastStepFrame == frame)
+            {
+                continue;
+            }
+
+            bool ready = co.wait switch
+            {
+                Coroutine.WaitKind.NextFrame => true,
+                Coroutine.WaitKind.GameTime => gameNow >= co.waitUntil,
+                Coroutine.WaitKind.RealTime => realNow >= co.waitUntil,
+                Coroutine.WaitKind.Instruction => !co.instruction!.KeepWaiting,
+                Coroutine.WaitKind.Routine => co.awaited!.IsDone,
+                _ => false,
+            };
+            if (ready)
+            {
+                co.lastStepFrame = frame;
+                Advance(co);
+            }
+        }
+
+        running.RemoveAll(static c => c.IsDone);
+    }
+
+    internal void RunFixedStep()
+    {
+        for (int i = 0; i < running.Count; i++)
+        {
+            var co = running[i];
+            if (!co.IsDone && co.wait == Coroutine.WaitKind.FixedStep)
+            {
+                Advance(co);
+            }
+        }
+    }
+
+    internal void RunEndOfFrame()
+    {
+        endOfFrame.Clear();
+        foreach (var co in running)
+        {
+            if (!co.IsDone && co.wait == Coroutine.WaitKind.EndOfFrame)
+            {
+                endOfFrame.Add(co);
+            }
+        }
+
+        foreach (var co in endOfFrame)
+        {
+            Advance(co);
+        }
+    }
+
+    internal void Clear()
+    {
+        foreach (var co in running)
+        {
+            co.IsDone = true;
+        }
+
+        running.Clear();
+    }
+
+    private void Advance(Coroutine co)
+    {
+        while (co.stack.Count > 0 && !co.IsDone)
+        {
+            var top = co.stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+                GameLoop.Current.CountError(e);
+                Stop(co);
+                return;
+            }
+
+            if (co.IsDone)
+            {
+                return;
+            }
+
+            if (!moved)
+            {
+                co.stack.Pop();
+                continue;
+            }
+
+            switch (top.Current)
+            {
+                case null:
+                    co.wait = Coroutine.WaitKind.NextFrame;
+                    return;
+                case WaitForSeconds w:
+                    co.wait = Coroutine.WaitKind.GameTime;
+                    co.waitUntil = Time.TimeSinceStart + w.Seconds;
+                    return;
+                case WaitForSecondsRealtime r:
+                    co.wait = Coroutine.WaitKind.RealTime;
+                    co.waitUntil = Time.RealClock.Now + r.Seconds;
+                    return;
+                case WaitForEndOfFrame:
+                    co.wait = Coroutine.WaitKind.EndOfFrame;
+                    return;
+                case WaitForFixedUpdate:
+                    co.wait = Coroutine.WaitKind.FixedStep;
+                    return;
+                case Coroutine other:
+                    if (other.IsDone)
+                    {
+                        continue;
+                    }
+
+                    co.wait = Coroutine.WaitKind.Routine;
+                    co.awaited = other;
+                    return;
+                case IEnumerator nested:
+                    co.stack.Push(nested);
+                    continue;
+                case IYieldInstruction ins:
+                    if (!ins.KeepWaiting)
+                    {
+                        // already satisfied: still resume next frame, like any other wait
+                        co.wait = Coroutine.WaitKind.NextFrame;
+                        return;
+                    }
+
+                    co.wait = Coroutine.WaitKind.Instruction;
+                    co.instruction = ins;
+                    return;
+                default:
+                    co.wait = Coroutine.WaitKind.NextFrame;
+                    return;
+            }
+        }
+
+        co.IsDone = true;
+    }
+}

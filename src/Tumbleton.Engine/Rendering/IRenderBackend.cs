@@ -1,0 +1,13 @@
+namespace Tumbleton.Engine;
+
+/// <summary>Draws what the render system hands it; the desktop has a raylib backend, headless runs have none.</summary>
+public interface IRenderBackend
+{
+    /// <summary>Window size in pixels.</summary>
+    int Width { get; }
+
+    int Height { get; }
+
+    /// <summary>Draws one camera's view of the registered renderers.</summary>
+    void DrawCamera(Camera camera, IReadOnlyList<MeshRenderer> renderers);
+}
