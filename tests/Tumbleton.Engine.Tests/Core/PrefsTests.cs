@@ -1,0 +1,101 @@
+using Tumbleton.Engine;
+
+namespace Tumbleton.Engine.Tests.Core;
+
+public sealed class PrefsTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("tumbleton-prefs-").FullName;
+
+    private string FilePath => Path.Combine(dir, "prefs.json");
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    [Fact]
+    public void Values_round_trip_by_type_with_defaults_and_case_sensitive_keys()
+    {
+        var store = new PrefsStore(FilePath);
+        store.SetInt("HigScore12", 40);
+        store.SetFloat("MusicPreference", 0.25f);
+        store.SetString("typeSong3", "Ad");
+        store.SetInt("Like3", 1);
+        store.Save();
+
+        var again = new PrefsStore(FilePath);
+        Assert.Equal(40, again.GetInt("HigScore12"));
+        Assert.Equal(0.25f, again.GetFloat("MusicPreference"));
+        Assert.Equal("Ad", again.GetString("typeSong3"));
+        Assert.Equal(1, again.GetInt("Like3"));
+        Assert.Equal(0, again.GetInt("like3"));
+        Assert.False(again.HasKey("like3"));
+        Assert.Equal(7, again.GetInt("missing", 7));
+        Assert.Equal("x", again.GetString("HigScore12", "x")); // asked with another type: the default
+        again.DeleteKey("Like3");
+        Assert.False(again.HasKey("Like3"));
+    }
+
+    [Fact]
+    public void A_crash_between_write_and_rename_loses_nothing_that_was_saved()
+    {
+        var store = new PrefsStore(FilePath);
+        store.SetInt("HIGHSCORE", 99);
+        store.Save();
+        // a later save died half way: only a torn temporary file is left
+        File.WriteAllText(FilePath + ".tmp", "{\"HIGHSCORE\":{\"i\":1");
+
+        var again = new PrefsStore(FilePath);
+        Assert.Equal(99, again.GetInt("HIGHSCORE"));
+        again.SetInt("HIGHSCORE", 100);
+        again.Save();
+        Assert.Equal(100, new PrefsStore(FilePath).GetInt("HIGHSCORE"));
+    }
+
+    [Fact]
+    public void A_corrupt_file_is_set_aside_reported_and_replaced_by_defaults()
+    {
+        File.WriteAllText(FilePath, "this is not json");
+        var errors = new List<string>();
+        void OnLine(LogLevel level, string line)
+        {
+            if (level == LogLevel.Error)
+            {
+                errors.Add(line);
+            }
+        }
+
+        Log.LineWritten += OnLine;
+        try
+        {
+            var store = new PrefsStore(FilePath);
+            Assert.Equal(0, store.GetInt("HIGHSCORE"));
+        }
+        finally
+        {
+            Log.LineWritten -= OnLine;
+        }
+
+        Assert.Contains(errors, e => e.Contains("corrupt"));
+        Assert.False(File.Exists(FilePath));
+        var aside = Assert.Single(Directory.GetFiles(dir, "prefs.json.corrupt-*"));
+        Assert.Equal("this is not json", File.ReadAllText(aside));
+    }
+
+    [Fact]
+    public void Changes_are_saved_on_the_store_schedule_without_being_asked()
+    {
+        var host = new HeadlessHost(frameTime: 0.5f);
+        var store = new PrefsStore(FilePath) { AutoSaveDelay = 2 };
+        Prefs.Store = store;
+        try
+        {
+            Prefs.SetInt("QOVRA_COINS", 5);
+            host.Run(2);
+            Assert.False(File.Exists(FilePath));
+            host.Run(4);
+            Assert.Equal(5, new PrefsStore(FilePath).GetInt("QOVRA_COINS"));
+        }
+        finally
+        {
+            Prefs.Close();
+        }
+    }
+}
