@@ -37,6 +37,7 @@ public sealed partial class GameLoop
     public static GameLoop Reset()
     {
         Current.ShutdownSystems();
+        Current.Abandon();
         Time.Reset();
         Input.Reset();
         Current = new GameLoop();
@@ -236,6 +237,22 @@ public sealed partial class GameLoop
         }
 
         systems.Clear();
+    }
+
+    // everything of the old loop counts as destroyed, so static references to it read as absent
+    private void Abandon()
+    {
+        foreach (var c in liveComponents)
+        {
+            c.destroyed = true;
+            if (c.owner is not null)
+            {
+                c.owner.destroyed = true;
+                c.owner.activeInHierarchy = false;
+            }
+        }
+
+        Routines.Clear();
     }
 
     internal void CountError(Exception e)
