@@ -100,6 +100,16 @@ public class CryptoHelperTests
         Assert.Equal(valid ? 8 : 0, bytes.Length);
     }
 
+    [Theory]
+    [InlineData("from-env", "built-in", "from-env")]
+    [InlineData("", "built-in", "built-in")]
+    [InlineData(null, "built-in", "built-in")]
+    [InlineData(null, null, null)]
+    public void The_environment_overrides_the_built_in_setting_unless_empty(string? environment, string? build, string? expected)
+    {
+        Assert.Equal(expected, ContentSecrets.Choose(environment, build));
+    }
+
     [Fact]
     public void Build_settings_give_a_passphrase_of_22_characters_and_an_8_byte_salt()
     {

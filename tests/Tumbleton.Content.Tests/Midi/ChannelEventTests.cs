@@ -72,7 +72,7 @@ public class ChannelEventTests
         Assert.True(e.isChannelEvent());
         Assert.Equal((5, d1, d2), (e.channel, e.parameter1, e.parameter2));
         Assert.Equal((byte)5, e.Parameters[0]);
-        Assert.Equal(dataInParameters ? [d1, d2] : new object?[] { null, null }, e.Parameters[1..3]);
+        Assert.Equal(dataInParameters ? [d1, d2] : new object?[] { null, null }, e.Slots()[1..3]);
         Assert.Null(e.Parameters[3]);
     }
 
@@ -97,7 +97,7 @@ public class ChannelEventTests
         Assert.Equal(2, events.Length);
         Assert.Equal((MidiChannelEvent.None, MidiMetaEvent.None), (events[0].midiChannelEvent, events[0].midiMetaEvent));
         Assert.True(events[0].isChannelEvent());
-        Assert.All(events[0].Parameters, Assert.Null);
+        Assert.All(events[0].Slots(), Assert.Null);
         Assert.Equal(MidiChannelEvent.Note_On, events[1].midiChannelEvent);
     }
 

@@ -99,4 +99,40 @@ public class CombineTracksTests
         Assert.Equal([(0, 5), (9, 0x10), (1, 5)], programsOriginal.Select(e => ((int)e.channel, (int)e.parameter1)));
         Assert.Empty(file.getAllMidiEventsofType(MidiChannelEvent.Note_On, MidiMetaEvent.Tempo, false));
     }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 3)]
+    [InlineData(3, 7)]
+    [InlineData(4, 12)]
+    public void Merge_matches_grouping_by_32_bit_time_in_track_and_file_order(int seed, int trackCount)
+    {
+        // deltas near the 28-bit maximum make the 32-bit running time wrap inside a track
+        var random = new Random(seed);
+        var bodies = Enumerable.Range(0, trackCount).Select(_ =>
+        {
+            var body = new List<byte>();
+            for (var i = random.Next(50, 80); i > 0; i--)
+            {
+                var delta = random.Next(2) == 0 ? (uint)random.Next(1 << 27, 1 << 28) : (uint)random.Next(0, 40);
+                body.AddRange([.. Smf.VarInt(delta), 0x90, (byte)random.Next(128), 0x40]);
+            }
+
+            return body.ToArray();
+        }).ToArray();
+        var file = new BinaryContentFile(Smf.File(96, bodies));
+        var expected = file.tracks
+            .SelectMany(t => t.midiEvents.Select((e, i) => (Event: e, Time: (uint)t.midiEvents.Take(i + 1).Sum(x => (long)x.deltaTime))))
+            .GroupBy(x => x.Time)
+            .OrderBy(g => g.Key)
+            .SelectMany(g => g)
+            .ToArray();
+
+        Assert.Contains(file.tracks, t => t.midiEvents.Sum(e => (long)e.deltaTime) > uint.MaxValue);
+
+        file.CombineTracks();
+
+        Assert.Equal(expected.Select(x => x.Event), file.combinedTrack!.midiEvents);
+        Assert.Equal(expected.Select((x, i) => i == 0 ? x.Time : x.Time - expected[i - 1].Time), file.combinedTrack.midiEvents.Select(e => e.sampleTime));
+    }
 }

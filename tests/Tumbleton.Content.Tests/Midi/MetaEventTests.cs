@@ -86,7 +86,7 @@ public class MetaEventTests
         var events = Track($"00 {meta} 00 90 3C 40").midiEvents;
 
         Assert.Equal(kind, events[0].midiMetaEvent);
-        Assert.Equal(kept.Cast<object?>().Concat(Enumerable.Repeat<object?>(null, 5 - kept.Length)), events[0].Parameters);
+        Assert.Equal(kept.Cast<object?>().Concat(Enumerable.Repeat<object?>(null, 5 - kept.Length)), events[0].Slots());
         Assert.Equal(MidiChannelEvent.Note_On, events[1].midiChannelEvent);
     }
 
@@ -107,7 +107,7 @@ public class MetaEventTests
 
         Assert.Equal(MidiMetaEvent.Midi_Channel_Prefix_Assignment, events[0].midiMetaEvent);
         Assert.Equal(1, events[0].parameter1);
-        Assert.Equal([(byte)1, (byte)5], events[0].Parameters[..2]);
+        Assert.Equal([(byte)1, (byte)5], events[0].Slots()[..2]);
         Assert.Equal(MidiChannelEvent.Note_On, events[1].midiChannelEvent);
     }
 
@@ -121,7 +121,7 @@ public class MetaEventTests
 
         Assert.Equal(kind, events[0].midiMetaEvent);
         Assert.Equal(MidiChannelEvent.None, events[0].midiChannelEvent);
-        Assert.All(events[0].Parameters, Assert.Null);
+        Assert.All(events[0].Slots(), Assert.Null);
         Assert.Equal(MidiChannelEvent.Note_On, events[1].midiChannelEvent);
     }
 

@@ -1,0 +1,6 @@
+namespace Corvane.Content;
+
+/// <summary>Marker for note generators.</summary>
+public interface INoteGenerator
+{
+}
