@@ -110,10 +110,7 @@ public sealed partial class GameLoop
         }
 
         Routines.RunFrame();
-        foreach (var s in systems)
-        {
-            Guard(s, scaled, static (sys, dt) => sys.AfterUpdate(dt));
-        }
+        RunSystems(scaled, static (sys, dt) => sys.AfterUpdate(dt));
 
         for (int i = 0; i < lateList.Count; i++)
         {
@@ -124,19 +121,13 @@ public sealed partial class GameLoop
             }
         }
 
-        foreach (var s in systems)
-        {
-            Guard(s, 0f, static (sys, _) => sys.Draw());
-        }
+        RunSystems(0f, static (sys, _) => sys.Draw());
 
         Routines.RunEndOfFrame();
         ProcessDestroys();
         Scenes.ApplyPendingLoad();
         CompactLists();
-        foreach (var s in systems)
-        {
-            Guard(s, 0f, static (sys, _) => sys.EndOfFrame());
-        }
+        RunSystems(0f, static (sys, _) => sys.EndOfFrame());
 
         Prefs.Tick();
     }
@@ -160,10 +151,7 @@ public sealed partial class GameLoop
             }
 
             Routines.RunFixedStep();
-            foreach (var s in systems)
-            {
-                Guard(s, step, static (sys, dt) => sys.FixedStep(dt));
-            }
+            RunSystems(step, static (sys, dt) => sys.FixedStep(dt));
 
             Time.FixedTime += step;
             fixedAccumulator -= step;
@@ -231,11 +219,7 @@ public sealed partial class GameLoop
 
     private void ShutdownSystems()
     {
-        foreach (var s in systems)
-        {
-            Guard(s, 0f, static (sys, _) => sys.Shutdown());
-        }
-
+        RunSystems(0f, static (sys, _) => sys.Shutdown());
         systems.Clear();
     }
 
@@ -265,6 +249,15 @@ public sealed partial class GameLoop
     {
         Log.Exception(e);
         CountError(e);
+    }
+
+    // by index: a system first reached inside another system's step joins the list mid-walk
+    private void RunSystems(float dt, Action<IEngineSystem, float> call)
+    {
+        for (int i = 0; i < systems.Count; i++)
+        {
+            Guard(systems[i], dt, call);
+        }
     }
 
     private void Guard(IEngineSystem s, float dt, Action<IEngineSystem, float> call)
