@@ -1,0 +1,22 @@
+namespace Tumbleton.ContentTool.Composition;
+
+/// <summary>What the composer is asked for: one catalogue song's tempo, key, mood, length, sounds and entry.</summary>
+/// <param name="Tonic">Pitch class of the key note, 0 = C.</param>
+/// <param name="Energy">0 (calm, sparse beats) to 1 (busy).</param>
+/// <param name="TypeSong">Catalogue unlock type: "Default", "Ad" or "Currency_Soft".</param>
+/// <param name="StoreBeatString">Whether the catalogue carries the beat string or leaves it to the run-time pipeline.</param>
+internal sealed record SongPlan(
+    string Title,
+    string NameBin,
+    int Bpm,
+    int Tonic,
+    bool Minor,
+    SongStyle Style,
+    double Energy,
+    double TargetSeconds,
+    int LeadProgram,
+    int ChordProgram,
+    int BassProgram,
+    int ArpProgram,
+    string TypeSong,
+    bool StoreBeatString);
