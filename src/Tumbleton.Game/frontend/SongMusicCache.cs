@@ -1,0 +1,133 @@
+using System.Collections.Concurrent;
+using System.Security.Cryptography;
+using Corvane.Content;
+using Tumbleton.Engine;
+using Tumbleton.Synth;
+
+namespace Tumbleton.Frontend;
+
+/// <summary>
+/// Songs ship as content files only; their music is rendered on the player's machine the first time it is
+/// needed and cached in the writable folder, keyed on the renderer's version and the content file's digest.
+/// </summary>
+public static class SongMusicCache
+{
+    /// <summary>Sample rate of rendered songs.</summary>
+    public const int SampleRate = 44100;
+
+    private static readonly ConcurrentDictionary<string, SongMusicJob> jobs = new(StringComparer.Ordinal);
+
+    /// <summary>Folder of the rendered songs.</summary>
+    public static string Folder => Path.Combine(Folders.Writable, "cache", "music");
+
+    /// <summary>Starts (once per process) making the music of a song ready; the job runs on a worker thread.</summary>
+    public static SongMusicJob Request(Song song)
+    {
+        ArgumentNullException.ThrowIfNull(song);
+        var contentFile = Path.Combine(Folders.StreamingAssets, song.name_bin + ".bin");
+        var audioFile = song.audio?.File is { Length: > 0 } f ? f : song.name_bin + ".wav";
+        return jobs.GetOrAdd(song.name_bin, name =>
+        {
+            var job = new SongMusicJob(name);
+            var target = Path.Combine(Folder, Path.GetFileName(audioFile));
+            Task.Run(() => Make(job, contentFile, target));
+            return job;
+        });
+    }
+
+    /// <summary>Starts every song of the catalogue, so later songs are ready by the time they are chosen.</summary>
+    public static void RequestAll(DataSong catalogue)
+    {
+        foreach (var song in catalogue.songs)
+        {
+            Request(song);
+        }
+    }
+
+    /// <summary>Mean progress of the given jobs (the loading bar).</summary>
+    public static float Progress(IReadOnlyCollection<SongMusicJob> list)
+    {
+        if (list.Count == 0)
+        {
+            return 1f;
+        }
+
+        float sum = 0;
+        foreach (var j in list)
+        {
+            sum += j.Progress;
+        }
+
+        return sum / list.Count;
+    }
+
+    /// <summary>Forgets finished jobs (tests point the writable folder elsewhere).</summary>
+    internal static void Forget() => jobs.Clear();
+
+    private static void Make(SongMusicJob job, string contentFile, string target)
+    {
+        try
+        {
+            var bin = File.ReadAllBytes(contentFile);
+            var key = "renderer " + SongRenderer.Version + ", " + SampleRate + " Hz, content " + Convert.ToHexString(SHA256.HashData(bin));
+            var keyFile = target + ".key";
+            if (File.Exists(target) && File.Exists(keyFile) && File.ReadAllText(keyFile) == key)
+            {
+                var cached = TryLoad(target, job.Name);
+                if (cached is not null)
+                {
+                    job.Finish(cached, null);
+                    return;
+                }
+            }
+
+            var midi = CryptoHelper.DeCryptContentFile(bin);
+            var pcm = SongRenderer.Render(midi, SampleRate, new JobProgress(job));
+            var wav = WavWriter.ToBytes(pcm, SampleRate);
+            Save(target, wav, key);
+            job.Finish(AudioClip.Create(job.Name, WavWriter.ToPcm16(pcm), 1, SampleRate), null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException or InvalidDataException or ArgumentException)
+        {
+            Log.Error("the music of " + job.Name + " could not be made: " + e.Message);
+            job.Finish(null, e.Message);
+        }
+    }
+
+    private static AudioClip? TryLoad(string path, string name)
+    {
+        try
+        {
+            var clip = WavFile.Read(File.ReadAllBytes(path), name);
+            return clip.Samples > 0 ? clip : null;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or FormatException or ArgumentException)
+        {
+            Log.Warning("cached music " + path + " is unreadable, rendering again: " + e.Message);
+            return null;
+        }
+    }
+
+    // written next to the target and renamed, so a crash never leaves a torn file under the real name
+    private static void Save(string target, byte[] wav, string key)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            var tmp = target + ".tmp";
+            File.WriteAllBytes(tmp, wav);
+            File.Move(tmp, target, overwrite: true);
+            File.WriteAllText(target + ".key", key);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // the music still plays from memory; it is rendered again next time
+            Log.Warning("rendered music could not be cached: " + e.Message);
+        }
+    }
+
+    private sealed class JobProgress(SongMusicJob job) : IProgress<float>
+    {
+        public void Report(float value) => job.Report(value);
+    }
+}

@@ -1,0 +1,97 @@
+using Corvane.Content;
+using Tumbleton.Engine;
+using Tumbleton.Frontend;
+
+namespace Tumbleton.Game.Tests.frontend;
+
+public sealed class SongMusicCacheTests : IDisposable
+{
+    private readonly string root = Directory.CreateTempSubdirectory("tumbleton-music-").FullName;
+
+    public SongMusicCacheTests()
+    {
+        Folders.Assets = Path.Combine(root, "assets");
+        Folders.Writable = Path.Combine(root, "data");
+        Directory.CreateDirectory(Folders.StreamingAssets);
+        SongMusicCache.Forget();
+    }
+
+    public void Dispose()
+    {
+        SongMusicCache.Forget();
+        Directory.Delete(root, recursive: true);
+    }
+
+    /// <summary>A one-second tune: four quarter notes at 120 BPM on a piano.</summary>
+    private static byte[] Tune(int key)
+    {
+        byte[] events =
+        [
+            0x00, 0xFF, 0x51, 0x03, 0x07, 0xA1, 0x20,
+            0x00, 0xC0, 0x00,
+            0x00, 0x90, (byte)key, 100, 0x83, 0x60, 0x80, (byte)key, 0,
+            0x00, 0x90, (byte)(key + 4), 100, 0x83, 0x60, 0x80, (byte)(key + 4), 0,
+            0x00, 0xFF, 0x2F, 0x00,
+        ];
+        byte[] head = [.. "MThd"u8, 0, 0, 0, 6, 0, 0, 0, 1, 0x01, 0xE0, .. "MTrk"u8, 0, 0, 0, (byte)events.Length];
+        return [.. head, .. events];
+    }
+
+    private static Song Ship(string name, int key)
+    {
+        File.WriteAllBytes(Path.Combine(Folders.StreamingAssets, name + ".bin"), CryptoHelper.EnCryptContentFile(Tune(key)));
+        return new Song { name_bin = name, audio = new SongAudio(name + ".wav") };
+    }
+
+    private static SongMusicJob Wait(SongMusicJob job)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!job.IsDone && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(5);
+        }
+
+        Assert.True(job.IsDone);
+        return job;
+    }
+
+    [Fact]
+    public void A_song_is_rendered_once_then_read_from_the_cache_until_its_content_changes()
+    {
+        var song = Ship("tune", 60);
+        var first = Wait(SongMusicCache.Request(song));
+        Assert.Null(first.Error);
+        Assert.InRange(first.Clip!.Length, 0.9f, 6f);
+        Assert.Same(first, SongMusicCache.Request(song));
+        var cached = Path.Combine(SongMusicCache.Folder, "tune.wav");
+        var written = File.GetLastWriteTimeUtc(cached);
+
+        SongMusicCache.Forget(); // as in a new process
+        var again = Wait(SongMusicCache.Request(song));
+        Assert.Equal(first.Clip.Samples, again.Clip!.Samples);
+        Assert.Equal(written, File.GetLastWriteTimeUtc(cached));
+
+        Ship("tune", 67);
+        SongMusicCache.Forget();
+        Wait(SongMusicCache.Request(song));
+        Assert.NotEqual(written, File.GetLastWriteTimeUtc(cached));
+    }
+
+    [Fact]
+    public void A_missing_content_file_ends_the_job_with_an_error_instead_of_a_crash()
+    {
+        var job = Wait(SongMusicCache.Request(new Song { name_bin = "absent" }));
+        Assert.Null(job.Clip);
+        Assert.NotNull(job.Error);
+    }
+
+    [Fact]
+    public void A_torn_cache_file_is_rendered_again()
+    {
+        var song = Ship("torn", 62);
+        var good = Wait(SongMusicCache.Request(song)).Clip!.Samples;
+        File.WriteAllBytes(Path.Combine(SongMusicCache.Folder, "torn.wav"), [1, 2, 3]);
+        SongMusicCache.Forget();
+        Assert.Equal(good, Wait(SongMusicCache.Request(song)).Clip!.Samples);
+    }
+}
