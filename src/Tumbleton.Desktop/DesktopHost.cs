@@ -36,7 +36,9 @@ internal sealed class DesktopHost
         }
 
         Input.Source = new RaylibInput();
-        loop.AddSystem(new RenderSystem(new RaylibRenderBackend()));
+        loop.AddSystem(new RenderSystem(new Rendering.RaylibRenderBackend()));
+        loop.AddSystem(new UISystem(new Rendering.RaylibUIBackend()));
+        loop.AddSystem(Audio.RaylibAudioBackend.CreateSystem(options.Mute));
         boot(loop);
         int appliedFps = -1;
         bool paused = false;

@@ -8,6 +8,6 @@ public interface IRenderBackend
 
     int Height { get; }
 
-    /// <summary>Draws one camera's view of the registered renderers.</summary>
-    void DrawCamera(Camera camera, IReadOnlyList<MeshRenderer> renderers);
+    /// <summary>Draws one camera's view: opaque renderers first, then the transparent ones back to front (both already culled).</summary>
+    void DrawCamera(Camera camera, IReadOnlyList<Renderer> opaque, IReadOnlyList<Renderer> transparent, ShaderGlobals globals);
 }

@@ -3,8 +3,10 @@ using System.Numerics;
 namespace Tumbleton.Engine;
 
 /// <summary>Triangle mesh data; a mesh whose vertices change is re-uploaded by the drawing backend.</summary>
-public sealed class Mesh
+public sealed class Mesh : Asset
 {
+    public Mesh() => Name = "Mesh";
+
     public Vector3[] Vertices = [];
     public Vector3[] Normals = [];
     public Vector2[] UVs = [];
@@ -13,7 +15,14 @@ public sealed class Mesh
     /// <summary>Bumped by <see cref="MarkChanged"/>; backends re-upload when it moves.</summary>
     public int Version { get; private set; }
 
-    public string Name { get; set; } = "Mesh";
+    /// <summary>Hint: vertices change often (the jelly); backends keep a stream buffer and update it in place.</summary>
+    public bool IsDynamic { get; private set; }
+
+    /// <summary>The drawing backend's copy (GPU buffers); owned by the backend, null until first drawn.</summary>
+    public object? NativeHandle { get; set; }
+
+    /// <summary>Marks the mesh as changing every frame.</summary>
+    public void MarkDynamic() => IsDynamic = true;
 
     /// <summary>Tells the drawing backend that vertices or normals changed.</summary>
     public void MarkChanged() => Version++;
@@ -116,7 +125,111 @@ public sealed class Mesh
         return m;
     }
 
-    // counter-clockwise seen from outside, so back-face culling keeps the outside
+    /// <summary>A cylinder of radius 0.5 and height 2 along Y, centred on the origin, with caps.</summary>
+    public static Mesh CreateCylinder(int segments = 20)
+    {
+        var m = new Mesh { Name = "Cylinder" };
+        var verts = new List<Vector3>();
+        var norms = new List<Vector3>();
+        var uvs = new List<Vector2>();
+        var tris = new List<int>();
+        for (int s = 0; s <= segments; s++)
+        {
+            float a = MathF.Tau * s / segments;
+            var n = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            verts.Add(n * 0.5f + new Vector3(0, -1, 0));
+            verts.Add(n * 0.5f + new Vector3(0, 1, 0));
+            norms.Add(n);
+            norms.Add(n);
+            uvs.Add(new Vector2((float)s / segments, 0));
+            uvs.Add(new Vector2((float)s / segments, 1));
+            if (s < segments)
+            {
+                int i = s * 2;
+                tris.AddRange([i, i + 1, i + 2, i + 1, i + 3, i + 2]);
+            }
+        }
+
+        foreach (float y in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            int centre = verts.Count;
+            var n = new Vector3(0, y, 0);
+            verts.Add(n);
+            norms.Add(n);
+            uvs.Add(new Vector2(0.5f, 0.5f));
+            for (int s = 0; s <= segments; s++)
+            {
+                float a = MathF.Tau * s / segments;
+                verts.Add(new Vector3(MathF.Cos(a) * 0.5f, y, MathF.Sin(a) * 0.5f));
+                norms.Add(n);
+                uvs.Add(new Vector2(0.5f + MathF.Cos(a) * 0.5f, 0.5f + MathF.Sin(a) * 0.5f));
+                if (s < segments)
+                {
+                    tris.AddRange([centre, centre + 1 + s, centre + 2 + s]);
+                }
+            }
+        }
+
+        m.Vertices = verts.ToArray();
+        m.Normals = norms.ToArray();
+        m.UVs = uvs.ToArray();
+        m.Triangles = tris.ToArray();
+        FixWinding(m);
+        return m;
+    }
+
+    /// <summary>A flat square of side 1 in the XZ plane facing +Y, split into a grid of cells.</summary>
+    public static Mesh CreatePlane(int cells = 1)
+    {
+        var m = new Mesh { Name = "Plane" };
+        int n = Math.Max(1, cells);
+        m.Vertices = new Vector3[(n + 1) * (n + 1)];
+        m.Normals = new Vector3[m.Vertices.Length];
+        m.UVs = new Vector2[m.Vertices.Length];
+        for (int z = 0; z <= n; z++)
+        {
+            for (int x = 0; x <= n; x++)
+            {
+                int i = z * (n + 1) + x;
+                m.Vertices[i] = new Vector3((float)x / n - 0.5f, 0, (float)z / n - 0.5f);
+                m.Normals[i] = Vector3.UnitY;
+                m.UVs[i] = new Vector2((float)x / n, (float)z / n);
+            }
+        }
+
+        m.Triangles = new int[n * n * 6];
+        int t = 0;
+        for (int z = 0; z < n; z++)
+        {
+            for (int x = 0; x < n; x++)
+            {
+                int a = z * (n + 1) + x, b = a + n + 1;
+                m.Triangles[t++] = a;
+                m.Triangles[t++] = b;
+                m.Triangles[t++] = a + 1;
+                m.Triangles[t++] = a + 1;
+                m.Triangles[t++] = b;
+                m.Triangles[t++] = b + 1;
+            }
+        }
+
+        FixWinding(m);
+        return m;
+    }
+
+    /// <summary>A unit square in the XY plane facing -Z (towards a camera that looks along +Z).</summary>
+    public static Mesh CreateQuad()
+    {
+        var m = new Mesh { Name = "Quad" };
+        m.Vertices = [new(-0.5f, -0.5f, 0), new(0.5f, -0.5f, 0), new(0.5f, 0.5f, 0), new(-0.5f, 0.5f, 0)];
+        m.Normals = [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ];
+        m.UVs = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)];
+        m.Triangles = [0, 1, 2, 0, 2, 3];
+        FixWinding(m);
+        return m;
+    }
+
+    // cross(b - a, c - a) points outwards (clockwise seen from outside in this left-handed world), so back-face culling keeps the outside
     private static void FixWinding(Mesh m)
     {
         for (int i = 0; i + 2 < m.Triangles.Length; i += 3)

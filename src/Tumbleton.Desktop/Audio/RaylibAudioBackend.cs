@@ -1,0 +1,150 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Tumbleton.Engine;
+
+namespace Tumbleton.Desktop.Audio;
+
+/// <summary>Feeds the engine's mix to the sound card: one raylib audio stream that pulls from a queue on the audio thread.</summary>
+/// <remarks>
+/// The audio thread only copies queued frames and counts them; that count, stamped with the time of
+/// each pull, is the device clock. Whatever it asks for beyond the queue is silence and is not counted,
+/// so an underrun holds the clock instead of running ahead of the sound.
+/// </remarks>
+internal sealed unsafe class RaylibAudioBackend : IAudioBackend
+{
+    private const int QueueFrames = 16384;
+    private const int MinLead = 1024;
+
+    // raylib's pan law gives a centred stereo stream 0.6875 on each side; the mix is already final
+    private const float CentrePanGain = 0.6875f;
+
+    // the audio thread reaches the backend through this; one stream per process
+    private static RaylibAudioBackend? active;
+
+    private readonly SampleQueue queue = new(QueueFrames);
+    private readonly AudioStream stream;
+    private long sequence;
+    private long taken;
+    private long takenAt;
+    private int lastPull;
+    private int largestPull;
+    private long starved;
+    private bool disposed;
+
+    private RaylibAudioBackend(int sampleRate)
+    {
+        SampleRate = sampleRate;
+        stream = Raylib.LoadAudioStream((uint)sampleRate, 32, 2);
+        active = this;
+        Raylib.SetAudioStreamCallback(stream, &Pull);
+        Raylib.SetAudioStreamVolume(stream, 1f / CentrePanGain);
+        Raylib.PlayAudioStream(stream);
+    }
+
+    public int SampleRate { get; }
+
+    public bool HasDevice => true;
+
+    public int QueuedFrames => queue.Count;
+
+    public int FreeFrames => queue.Free;
+
+    public int MinimumLeadFrames => Math.Max(MinLead, 2 * Volatile.Read(ref largestPull));
+
+    /// <summary>Frames the device asked for that the queue could not give (heard as silence).</summary>
+    public long StarvedFrames => Interlocked.Read(ref starved);
+
+    /// <summary>The mixer for this process: the sound card when one opens, silent with <paramref name="mute"/> or without a device.</summary>
+    public static AudioSystem CreateSystem(bool mute)
+    {
+        AudioClip.Decoder ??= new RaylibAudioDecoder();
+        if (mute)
+        {
+            return new AudioSystem(new SilentAudioBackend());
+        }
+
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            Log.Warning("no audio device: the game runs silent");
+            return new AudioSystem(new SilentAudioBackend());
+        }
+
+        return new AudioSystem(new RaylibAudioBackend(AudioSystem.DefaultSampleRate));
+    }
+
+    public bool TryGetPlayhead(out double frames)
+    {
+        long seq, count, at;
+        int pull;
+        do
+        {
+            seq = Volatile.Read(ref sequence);
+            count = Volatile.Read(ref taken);
+            at = Volatile.Read(ref takenAt);
+            pull = Volatile.Read(ref lastPull);
+        }
+        while ((seq & 1) != 0 || seq != Volatile.Read(ref sequence));
+
+        if (at == 0)
+        {
+            frames = 0;
+            return false;
+        }
+
+        // between pulls the device plays on through what it took last
+        double since = (double)(Stopwatch.GetTimestamp() - at) / Stopwatch.Frequency * SampleRate;
+        frames = count + Math.Min(since, pull);
+        frames = Math.Min(frames, queue.TotalWritten);
+        return true;
+    }
+
+    public void Write(ReadOnlySpan<float> stereoFrames) => queue.Write(stereoFrames);
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"audio device took {(double)Interlocked.Read(ref taken) / SampleRate:0.00} s of sound, {(double)StarvedFrames / SampleRate:0.000} s starved"));
+        Raylib.StopAudioStream(stream);
+        Raylib.UnloadAudioStream(stream);
+        active = null;
+        Raylib.CloseAudioDevice();
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Pull(void* buffer, uint frames)
+    {
+        var output = new Span<float>(buffer, (int)frames * 2);
+        var self = active;
+        if (self is null)
+        {
+            output.Clear();
+            return;
+        }
+
+        int got = self.queue.Read(output);
+        if (got < (int)frames)
+        {
+            output[(got * 2)..].Clear();
+            Interlocked.Add(ref self.starved, (int)frames - got);
+        }
+
+        Interlocked.Increment(ref self.sequence);
+        self.taken += got;
+        self.takenAt = Stopwatch.GetTimestamp();
+        self.lastPull = got;
+        if ((int)frames > self.largestPull)
+        {
+            self.largestPull = (int)frames;
+        }
+
+        Interlocked.Increment(ref self.sequence);
+    }
+}

@@ -1,0 +1,168 @@
+using System.Numerics;
+using Raylib_cs;
+using Tumbleton.Engine;
+using ECamera = Tumbleton.Engine.Camera;
+using EColor = Tumbleton.Engine.Color;
+using RlMaterial = Raylib_cs.Material;
+using Texture2D = Raylib_cs.Texture2D;
+
+namespace Tumbleton.Desktop.Rendering;
+
+/// <summary>Draws the engine's cameras with raylib: GPU meshes, one lighting shader, transparent objects last.</summary>
+/// <remarks>The engine's matrices are left-handed row-vector ones; raylib takes column-vector ones, hence the transposes.
+/// Front faces are clockwise on screen in a left-handed world, so the 3D pass culls GL's front (counter-clockwise) faces.</remarks>
+internal sealed unsafe class RaylibRenderBackend : IRenderBackend
+{
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private static readonly Engine.Material DefaultMaterial = new(EColor.White);
+
+    private readonly GpuResources gpu = GpuResources.Shared;
+    private LitShader? shader;
+    private RlMaterial material;
+    private Texture2D white;
+    private int lastFrame = -1;
+
+    public RaylibRenderBackend() => Engine.Texture2D.FallbackDecoder ??= DecodeWithRaylib;
+
+    public int Width => Raylib.GetScreenWidth();
+
+    public int Height => Raylib.GetScreenHeight();
+
+    public void DrawCamera(ECamera camera, IReadOnlyList<Renderer> opaque, IReadOnlyList<Renderer> transparent, ShaderGlobals globals)
+    {
+        EnsureLoaded();
+        if (Time.FrameCount != lastFrame)
+        {
+            lastFrame = Time.FrameCount;
+            gpu.Sweep();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        var px = camera.PixelRect;
+        int renderW = Raylib.GetRenderWidth(), renderH = Raylib.GetRenderHeight();
+        float sx = renderW / (float)Math.Max(1, Width), sy = renderH / (float)Math.Max(1, Height);
+        int vx = (int)(px.X * sx), vw = (int)(px.Width * sx), vh = (int)(px.Height * sy);
+        int vy = renderH - (int)(px.Y * sy) - vh;
+        bool partial = vx != 0 || vy != 0 || vw != renderW || vh != renderH;
+        if (partial)
+        {
+            Rlgl.Viewport(vx, vy, vw, vh);
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(vx, vy, vw, vh);
+        }
+
+        Clear(camera);
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.WorldToCameraMatrix));
+        Rlgl.EnableDepthTest();
+        Rlgl.SetCullFace(CullFront);
+        shader!.SetFrame(camera.Transform.Position, globals);
+        for (int i = 0; i < opaque.Count; i++)
+        {
+            Draw(opaque[i]);
+        }
+
+        if (transparent.Count > 0)
+        {
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < transparent.Count; i++)
+            {
+                Draw(transparent[i]);
+            }
+
+            Rlgl.EnableDepthMask();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedView);
+        if (partial)
+        {
+            Rlgl.DisableScissorTest();
+            Rlgl.Viewport(0, 0, renderW, renderH);
+        }
+    }
+
+    private static void Clear(ECamera camera)
+    {
+        switch (camera.ClearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+                Rlgl.ClearColor(camera.Background.R8, camera.Background.G8, camera.Background.B8, 255);
+                Rlgl.ClearScreenBuffers();
+                break;
+            case CameraClearFlags.DepthOnly:
+                // the colour mask keeps the picture; only depth is cleared
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+    }
+
+    private void Draw(Renderer r)
+    {
+        var mesh = r.DrawnMesh;
+        if (mesh is null || !gpu.Mesh(mesh, out var rl))
+        {
+            return;
+        }
+
+        var m = r.SharedMaterial;
+        var color = m?.Color ?? EColor.White;
+        var map = &material.Maps[(int)MaterialMapIndex.Albedo];
+        map->Color = new Raylib_cs.Color(color.R8, color.G8, color.B8, color.A8);
+        map->Texture = m?.MainTexture is { } tex && !tex.IsDestroyed ? gpu.Texture(tex) : white;
+        shader!.SetMaterial(m ?? DefaultMaterial);
+        Raylib.DrawMesh(rl, material, Matrix4x4.Transpose(r.Transform.LocalToWorld));
+    }
+
+    private void EnsureLoaded()
+    {
+        if (shader is not null)
+        {
+            return;
+        }
+
+        shader = new LitShader();
+        material = Raylib.LoadMaterialDefault();
+        if (Raylib.IsShaderValid(shader.Shader))
+        {
+            material.Shader = shader.Shader;
+        }
+
+        white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    // formats the managed PNG reader leaves out (interlaced PNG, JPEG, BMP, TGA)
+    private static (int, int, byte[])? DecodeWithRaylib(byte[] data)
+    {
+        string type = data.Length > 3 && data[0] == 0xFF && data[1] == 0xD8 ? ".jpg"
+            : data.Length > 2 && data[0] == 'B' && data[1] == 'M' ? ".bmp"
+            : data.Length > 8 && data[0] == 137 && data[1] == 'P' ? ".png"
+            : ".tga";
+        var image = Raylib.LoadImageFromMemory(type, data);
+        if (image.Width <= 0 || image.Data == null)
+        {
+            return null;
+        }
+
+        try
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var rgba = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, rgba.Length).CopyTo(rgba);
+            return (image.Width, image.Height, rgba);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

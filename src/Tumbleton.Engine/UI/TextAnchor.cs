@@ -1,0 +1,22 @@
+namespace Tumbleton.Engine;
+
+/// <summary>Where text sits inside its rectangle.</summary>
+public enum TextAnchor
+{
+    UpperLeft,
+    UpperCenter,
+    UpperRight,
+    MiddleLeft,
+    MiddleCenter,
+    MiddleRight,
+    LowerLeft,
+    LowerCenter,
+    LowerRight,
+}
+
+/// <summary>Weight of a text's font.</summary>
+public enum FontStyle
+{
+    Normal,
+    Bold,
+}

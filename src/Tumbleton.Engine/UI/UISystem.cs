@@ -1,0 +1,255 @@
+using System.Numerics;
+
+namespace Tumbleton.Engine;
+
+/// <summary>Lays out the canvases, routes the pointer to buttons each frame and draws the UI after the 3D cameras.</summary>
+public sealed class UISystem : IEngineSystem
+{
+    private readonly List<Canvas> canvases = new(4);
+    private readonly List<Canvas> order = new(4);
+    private readonly List<Button> buttons = new(32);
+    private readonly List<Graphic> drawList = new(128);
+    private Button? pressedButton;
+
+    public UISystem(IUIBackend? backend) => Backend = backend;
+
+    /// <summary>Null when headless: layout and hit testing still work, nothing is drawn.</summary>
+    public IUIBackend? Backend { get; set; }
+
+    /// <summary>The UI system of the running loop (added on first use).</summary>
+    public static UISystem Current => GameLoop.Current.GetSystem<UISystem>() ?? GameLoop.Current.AddSystem(new UISystem(null));
+
+    /// <summary>The shown graphics of the last layout, in drawing order (last on top).</summary>
+    public IReadOnlyList<Graphic> DrawOrder => drawList;
+
+    internal void Add(Canvas c) => canvases.Add(c);
+
+    internal void Remove(Canvas c) => canvases.Remove(c);
+
+    internal void Add(Button b) => buttons.Add(b);
+
+    internal void Remove(Button b)
+    {
+        buttons.Remove(b);
+        if (pressedButton == b)
+        {
+            pressedButton = null;
+        }
+    }
+
+    /// <summary>Lays out every shown element for the current screen size and rebuilds the drawing order.</summary>
+    public void Layout()
+    {
+        float w = Screen.Width, h = Screen.Height;
+        order.Clear();
+        foreach (var c in canvases)
+        {
+            if (c.IsActiveAndEnabled && IsRoot(c))
+            {
+                order.Add(c);
+            }
+        }
+
+        // insertion sort by sort order: stable, no allocation
+        for (int i = 1; i < order.Count; i++)
+        {
+            var c = order[i];
+            int j = i - 1;
+            while (j >= 0 && order[j].SortOrder > c.SortOrder)
+            {
+                order[j + 1] = order[j];
+                j--;
+            }
+
+            order[j + 1] = c;
+        }
+
+        drawList.Clear();
+        foreach (var canvas in order)
+        {
+            float scale = canvas.ComputeScale(w, h);
+            canvas.CurrentScale = scale;
+            canvas.Size = new Vector2(w / scale, h / scale);
+            var root = canvas.GetComponent<RectTransform>() ?? canvas.SceneObject.AddComponent<RectTransform>();
+            root.LayoutRoot(w, h, scale);
+            AddGraphic(canvas.SceneObject);
+            Visit(canvas.Transform, root.toScreen, root.rect);
+        }
+    }
+
+    /// <summary>The topmost shown raycast target under a screen point (pixels, origin top left), or null.</summary>
+    public Graphic? Raycast(Vector2 screen)
+    {
+        for (int i = drawList.Count - 1; i >= 0; i--)
+        {
+            var g = drawList[i];
+            if (g.RaycastTarget && g.IsActiveAndEnabled && g.RectTransform.ContainsScreenPoint(screen))
+            {
+                return g;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Every shown raycast target under a screen point, topmost first.</summary>
+    public void RaycastAll(Vector2 screen, List<Graphic> results)
+    {
+        for (int i = drawList.Count - 1; i >= 0; i--)
+        {
+            var g = drawList[i];
+            if (g.RaycastTarget && g.IsActiveAndEnabled && g.RectTransform.ContainsScreenPoint(screen))
+            {
+                results.Add(g);
+            }
+        }
+    }
+
+    /// <summary>True when the pointer is over a shown raycast target of the UI.</summary>
+    public bool IsPointerOverUI => Raycast(Input.PointerPosition) is not null;
+
+    /// <summary>Width of a line of null-terminated UTF-8 text in the units of <paramref name="size"/>; estimated when nothing is drawn.</summary>
+    public float MeasureLine(ReadOnlySpan<byte> utf8, float size, FontStyle style)
+    {
+        if (Backend is not null)
+        {
+            return Backend.MeasureLine(utf8, size, style);
+        }
+
+        int glyphs = 0;
+        foreach (var b in utf8)
+        {
+            if (b != 0 && (b & 0xC0) != 0x80)
+            {
+                glyphs++;
+            }
+        }
+
+        return glyphs * size * 0.55f;
+    }
+
+    public void AfterUpdate(float dt)
+    {
+        Layout();
+        RoutePointer();
+    }
+
+    public void Draw()
+    {
+        if (Backend is null)
+        {
+            return;
+        }
+
+        Layout();
+        Backend.Begin(Screen.Width, Screen.Height);
+        foreach (var g in drawList)
+        {
+            g.Render(Backend);
+        }
+
+        Backend.End();
+    }
+
+    private void RoutePointer()
+    {
+        var over = FindButton(Raycast(Input.PointerPosition));
+        if (Input.PointerPressed)
+        {
+            pressedButton = over is { CanClick: true } ? over : null;
+        }
+        else if (Input.PointerReleased)
+        {
+            var clicked = pressedButton;
+            pressedButton = null;
+            if (clicked is not null && clicked == over && clicked.CanClick)
+            {
+                clicked.Click();
+            }
+        }
+        else if (!Input.PointerHeld)
+        {
+            pressedButton = null;
+        }
+
+        foreach (var b in buttons)
+        {
+            b.hovered = b == over;
+            b.pressed = b == pressedButton && b == over;
+            b.TargetGraphic ??= b.GetComponent<Graphic>();
+            if (b.TargetGraphic is not null)
+            {
+                b.TargetGraphic.tint = b.StateColor;
+            }
+        }
+    }
+
+    // the first button on the hit object or above it; a hit that has none reaches no button
+    private static Button? FindButton(Graphic? hit)
+    {
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+        {
+            var b = t.SceneObject.GetComponent<Button>();
+            if (b is not null && b.IsActiveAndEnabled)
+            {
+                return b;
+            }
+
+            if (t.SceneObject.GetComponent<Canvas>() is not null)
+            {
+                break;
+            }
+        }
+
+        return null;
+    }
+
+    private static bool IsRoot(Canvas c)
+    {
+        for (var t = c.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<Canvas>() is { } outer && outer.IsActiveAndEnabled)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void Visit(Transform parent, in Matrix3x2 parentToScreen, in Rect parentRect)
+    {
+        var children = parent.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            var so = child.SceneObject;
+            if (!so.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var rt = so.GetComponent<RectTransform>();
+            if (rt is not null)
+            {
+                rt.Layout(parentToScreen, parentRect);
+                AddGraphic(so);
+                Visit(child, rt.toScreen, rt.rect);
+            }
+            else
+            {
+                AddGraphic(so);
+                Visit(child, parentToScreen, parentRect);
+            }
+        }
+    }
+
+    private void AddGraphic(SceneObject so)
+    {
+        var g = so.GetComponent<Graphic>();
+        if (g is not null && g.IsActiveAndEnabled)
+        {
+            drawList.Add(g);
+        }
+    }
+}
