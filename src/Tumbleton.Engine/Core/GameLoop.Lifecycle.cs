@@ -239,6 +239,9 @@ public sealed partial class GameLoop
             case Transform t:
                 DestroyNow(t.SceneObject);
                 return;
+            case Asset a:
+                a.DestroyAsset();
+                return;
             case Component c:
                 DestroyComponent(c);
                 return;
