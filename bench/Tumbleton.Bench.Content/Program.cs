@@ -104,6 +104,29 @@ foreach (var (name, data) in songs)
         $"{name,-24} {data.Length,9} {Events(plain),7} {notes,6} {decrypt.MicrosecondsPerOp,10:F1} {parse.MicrosecondsPerOp,9:F1} {generate.MicrosecondsPerOp,11:F1} {total.MicrosecondsPerOp,9:F1}");
 }
 
+// rendering a song's music on the player's machine (first start): one render each, on one thread
+Console.WriteLine();
+Console.WriteLine("Song music render, 44.1 kHz mono (one render each)");
+Console.WriteLine($"{"song",-24} {"music s",8} {"render ms",10} {"x real time",11}");
+foreach (var (name, data) in songs)
+{
+    byte[] midi;
+    try
+    {
+        midi = CryptoHelper.DeCryptContentFile(data);
+    }
+    catch (System.Security.Cryptography.CryptographicException)
+    {
+        continue;
+    }
+
+    var watch = System.Diagnostics.Stopwatch.StartNew();
+    var pcm = Tumbleton.Synth.SongRenderer.Render(midi, 44100);
+    watch.Stop();
+    double seconds = pcm.Length / 44100.0;
+    Console.WriteLine($"{name,-24} {seconds,8:F1} {watch.Elapsed.TotalMilliseconds,10:F0} {seconds / watch.Elapsed.TotalSeconds,11:F0}");
+}
+
 static void PrintParseRow(string name, int bytes, int events, Action ours, Action naudio)
 {
     var results = Measure.Alternating(ours, naudio);

@@ -75,7 +75,13 @@ internal static class DetMath
     /// <summary>Table sine of a phase in turns within [0, 1).</summary>
     internal static float TableSin(float phase)
     {
-        var pos = phase * TableSize;
+        // a phase a hair below 1 rounds to the table's end in single precision; anything outside [0, 1) wraps
+        var pos = (phase - MathF.Floor(phase)) * TableSize;
+        if (!(pos >= 0f && pos < TableSize))
+        {
+            pos = 0f;
+        }
+
         var i = (int)pos;
         var frac = pos - i;
         var table = SineTable;
