@@ -1,0 +1,52 @@
+using Tumbleton.Engine;
+
+namespace Tumbleton.Frontend;
+
+/// <summary>
+/// The song catalogue. One instance per process, read from the shipped catalogue on first use and shared by
+/// every scene; run-time changes (ids, beat strings) stay in memory and are never written back.
+/// </summary>
+public sealed class DataSong
+{
+    /// <summary>File name of the catalogue in the asset folder.</summary>
+    public const string FileName = "catalogue.json";
+
+    private static DataSong? shared;
+
+    /// <summary>The catalogue in list order.</summary>
+    public Song[] songs = [];
+
+    /// <summary>The process's catalogue, loaded from <see cref="Folders.Assets"/> the first time it is asked for.</summary>
+    public static DataSong Shared
+    {
+        get => shared ??= Load(Path.Combine(Folders.Assets, FileName));
+        internal set => shared = value;
+    }
+
+    /// <summary>Forgets the loaded catalogue, so the next use reads the file again (tests).</summary>
+    internal static void Forget() => shared = null;
+
+    /// <summary>Reads a catalogue file; a missing or malformed file fails loudly.</summary>
+    public static DataSong Load(string path) => FromJson(File.ReadAllText(path));
+
+    /// <summary>Reads a catalogue from its JSON text.</summary>
+    public static DataSong FromJson(string json)
+    {
+        var data = JsonRecord.FromJson<DataSong>(json);
+        data.songs ??= [];
+        for (int i = 0; i < data.songs.Length; i++)
+        {
+            if (data.songs[i] is null)
+            {
+                throw new FormatException("catalogue entry " + i + " is null");
+            }
+
+            data.songs[i].s_Name ??= "";
+            data.songs[i].name_bin ??= "";
+            data.songs[i].s_TimeBeat ??= "";
+            data.songs[i].audio ??= new SongAudio();
+        }
+
+        return data;
+    }
+}

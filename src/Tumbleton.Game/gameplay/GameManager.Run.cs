@@ -1,0 +1,208 @@
+using System.Collections;
+using Tumbleton.Engine;
+using Tumbleton.Frontend;
+
+namespace Tumbleton.Gameplay;
+
+public sealed partial class GameManager
+{
+    private const float DeathPause = 2f;
+    private const float SlowWaterSeconds = 3f;
+    private const int MaxContinues = 5;
+    private static readonly Action NoAction = static () => { };
+
+    /// <summary>Starts a run: the state goes live, the water starts slow and the song plays.</summary>
+    public void StartGame()
+    {
+        GameState = GameState.Playing;
+        Utilities.rankMusic = 0;
+        StartCoroutine(delaySpeedWarter());
+        playSong();
+    }
+
+    /// <summary>Resumes a continued run on the player's tap; the same as <see cref="StartGame"/>.</summary>
+    public void _StartContinueGame() => StartGame();
+
+    private IEnumerator delaySpeedWarter()
+    {
+        waterSpeed = 8f;
+        yield return new WaitForSeconds(SlowWaterSeconds);
+        waterSpeed = 17f;
+    }
+
+    /// <summary>Puts the current song on the music source and plays it from the source's position.</summary>
+    public void playSong()
+    {
+        song = Catalogue.songs[idSong];
+        var music = RunHooks.Music;
+        if (music is not null)
+        {
+            music.SetClip(song.audio);
+            music.Loop = false;
+            music.StopMusic();
+            music.PlayMusic(song.audio, true);
+        }
+
+        RunHooks.Send("song_start", SongParams(song));
+    }
+
+    // the character spawn: every entry into Playing clones a fresh character
+    private void OnGameStateChanged(GameState newState, GameState oldState)
+    {
+        if (newState != GameState.Playing)
+        {
+            return;
+        }
+
+        ScoreManager.Instance?.Reset();
+        var preview = RunHooks.CharacterPreview?.Invoke();
+        if (IsAlive(preview))
+        {
+            DestroyImmediate(preview);
+        }
+
+        var template = RunHooks.CurrentCharacter?.Invoke();
+        if (!IsAlive(template))
+        {
+            template = playerPrefab;
+        }
+        else
+        {
+            playerPrefab = template;
+        }
+
+        if (!IsAlive(template))
+        {
+            return; // nothing authored to spawn
+        }
+
+        var character = Instantiate(template!);
+        StartCoroutine(WaitToGetPlayerController(character));
+    }
+
+    private IEnumerator WaitToGetPlayerController(SceneObject character)
+    {
+        yield return WaitForEndOfFrame.Instance;
+        playerController = character.GetComponentInChildren<PlayerController>();
+        if (playerController is not null)
+        {
+            PlayerHasBeenSpawned?.Invoke(playerController.Transform);
+        }
+    }
+
+    /// <summary>The music has passed the last beat: the song plays out and the run is won.</summary>
+    public void GameVictory()
+    {
+        var current = CurrentSong;
+        RunHooks.Send("song_end", SongParams(current));
+        if (RunHooks.Music is { } music)
+        {
+            music.Loop = false;
+        }
+
+        GameState = GameState.GameVictory;
+    }
+
+    private void PlayerController_PlayerDied()
+    {
+        RunHooks.Music?.Stop();
+        GameState = GameState.Prepare;
+
+        // the choice is made at the death: five continues per run, the sixth death ends it
+        if (Utilities.countShowAdContinue >= MaxContinues)
+        {
+            Invoke(GameOver, DeathPause);
+        }
+        else
+        {
+            Invoke(PreGameOver, DeathPause);
+        }
+    }
+
+    /// <summary>Stores the run's star rank and resume point and opens the continue offer.</summary>
+    public void PreGameOver()
+    {
+        playtime = RunHooks.MusicTime;
+        int k = timesBit.Length / 3;
+        if (playtime >= timesBit[k])
+        {
+            Utilities.rankMusic = 1;
+            if (PlayerPrefsController.getRankMusic(idSong) <= 0)
+            {
+                PlayerPrefsController.setRankMusic(idSong, 1);
+            }
+        }
+
+        if (playtime >= 2f * timesBit[k])
+        {
+            Utilities.rankMusic = 2;
+            if (PlayerPrefsController.getRankMusic(idSong) <= 1)
+            {
+                PlayerPrefsController.setRankMusic(idSong, 2);
+            }
+        }
+
+        GameState = GameState.PreGameOver;
+
+        // a continue resumes two beats before the last spawning beat
+        Utilities.index = indexOld - 2;
+        Utilities.indexOld = indexOld;
+        Utilities.timeSong = indexOld - 2 >= 1 ? timesBit[indexOld - 2] : 0f;
+    }
+
+    /// <summary>Ends the run and prepares the scene's beat list for the next one.</summary>
+    public void GameOver()
+    {
+        var current = CurrentSong;
+        int score = ScoreManager.Instance?.Score ?? 0;
+        RunHooks.Send("song_end",
+        [
+            new EventParam("name", current.s_Name),
+            new EventParam("level", idSong),
+            new EventParam("unlock", current.typeSong),
+            new EventParam("progress", "%"),
+            new EventParam("score", score),
+            new EventParam("currency", scorePerLevel),
+            new EventParam("challenge", "null"),
+            new EventParam("obstacle", "platfrom_name"),
+        ]);
+        GameState = GameState.GameOver;
+        if (RunHooks.Music is { } music)
+        {
+            music.Time = 0f;
+            music.Stop();
+        }
+
+        Utilities.countShowAdContinue = 0;
+        RunHooks.ShowFullScreenVideoAds?.Invoke(score, NoAction, NoAction);
+        startBit();
+    }
+
+    /// <summary>After a watched continue video: cleans the scene, restores score and resume point, waits for the tap.</summary>
+    public void ContinueGame()
+    {
+        RunHooks.Music?.Stop();
+        CleanScene();
+        ScoreManager.Instance?.setScore(Utilities.sore);
+        RunHooks.SelectCharacter?.Invoke();
+        index = Utilities.index < 0 ? 0 : Utilities.index;
+        indexOld = Utilities.indexOld < 0 ? 0 : Utilities.indexOld;
+        if (RunHooks.Music is { } music)
+        {
+            music.Time = Utilities.timeSong;
+        }
+
+        RunHooks.ShowStartContinue?.Invoke();
+    }
+
+    private DataSong Catalogue => dataSong ?? throw new InvalidOperationException("GameManager has no song catalogue (dataSong)");
+
+    private Song CurrentSong => song ?? Catalogue.songs[idSong];
+
+    private EventParam[] SongParams(Song s) =>
+    [
+        new EventParam("name", s.s_Name),
+        new EventParam("level", idSong),
+        new EventParam("unlock", s.typeSong),
+    ];
+}

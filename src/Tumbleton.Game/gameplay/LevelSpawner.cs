@@ -1,0 +1,59 @@
+using System.Collections;
+using System.Numerics;
+using Tumbleton.Engine;
+
+namespace Tumbleton.Gameplay;
+
+/// <summary>Holds the level templates, parents every level of the run and places each run's first level.</summary>
+public sealed class LevelSpawner : Behaviour
+{
+    private const float FirstLevelDelay = 0.5f;
+    private static LevelSpawner? instance;
+
+    /// <summary>Level templates; entry 0 is the first level of every run.</summary>
+    public List<SceneObject> levelPrefabList = new();
+
+    /// <summary>The live spawner.</summary>
+    public static LevelSpawner? Instance => IsAlive(instance) ? instance : null;
+
+    protected override void Awake()
+    {
+        // a newer spawner replaces the older one
+        var old = Instance;
+        if (old is not null && old != this)
+        {
+            DestroyImmediate(old.SceneObject);
+        }
+
+        instance = this;
+    }
+
+    protected override void Start() => GameManager.GameStateChanged += OnGameStateChanged;
+
+    protected override void OnDestroy()
+    {
+        GameManager.GameStateChanged -= OnGameStateChanged;
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    private void OnGameStateChanged(GameState newState, GameState previous)
+    {
+        if (newState != GameState.Playing)
+        {
+            return;
+        }
+
+        // the template is the one listed when the run went live
+        StartCoroutine(SpawnFirstLevel(levelPrefabList[0]));
+    }
+
+    private IEnumerator SpawnFirstLevel(SceneObject template)
+    {
+        yield return new WaitForSeconds(FirstLevelDelay);
+        var level = Instantiate(template, Transform.Position, Quaternion.Identity, Transform);
+        (Utilities.newLevels ??= new List<SceneObject>()).Add(level);
+    }
+}

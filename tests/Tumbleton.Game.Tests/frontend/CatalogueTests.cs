@@ -1,0 +1,67 @@
+using Tumbleton.Engine;
+using Tumbleton.Frontend;
+using Tumbleton.Game.Tests.Support;
+
+namespace Tumbleton.Game.Tests.frontend;
+
+public class CatalogueTests
+{
+    private const string Json = """
+        {
+          "songs": [
+            { "id": 0, "s_Name": "Morning", "name_bin": "morning", "typeSong": "Default", "s_TimeBeat": "0.5#1.5", "audio": "morning.wav" },
+            { "id": 1, "s_Name": "Night", "name_bin": "night", "typeSong": "Ad", "s_TimeBeat": "", "audio": "night.wav" },
+            { "id": 2, "s_Name": "Coins", "name_bin": "coins", "typeSong": "Currency_Soft", "s_TimeBeat": "", "audio": "coins.wav", "extra": 1 }
+          ]
+        }
+        """;
+
+    [Fact]
+    public void The_catalogue_is_read_once_from_the_asset_folder_and_shared_with_its_run_time_changes()
+    {
+        using var world = new RunWorld();
+        var assets = Path.Combine(world.Folder, "content");
+        Directory.CreateDirectory(assets);
+        var file = Path.Combine(assets, DataSong.FileName);
+        File.WriteAllText(file, Json);
+        var shippedAssets = Folders.Assets;
+        Folders.Assets = assets;
+        DataSong.Forget();
+        try
+        {
+            var data = DataSong.Shared;
+            Assert.Equal(["Morning", "Night", "Coins"], data.songs.Select(s => s.s_Name));
+            Assert.Equal([TypeSong.Default, TypeSong.Ad, TypeSong.Currency_Soft], data.songs.Select(s => s.typeSong));
+            Assert.Equal("night", data.songs[1].name_bin);
+            Assert.Equal("night.wav", data.songs[1].audio.File);
+            Assert.Null(data.songs[1].audio.Clip);
+            Assert.Equal("0.5#1.5", data.songs[0].s_TimeBeat);
+
+            data.songs[1].s_TimeBeat = "1#2";
+            File.Delete(file); // later scenes never read the file again
+            Assert.Same(data, DataSong.Shared);
+            Assert.Equal("1#2", DataSong.Shared.songs[1].s_TimeBeat);
+        }
+        finally
+        {
+            Folders.Assets = shippedAssets;
+            DataSong.Forget();
+        }
+    }
+
+    [Fact]
+    public void A_catalogue_that_is_not_JSON_fails_loudly()
+    {
+        Assert.Throws<FormatException>(() => DataSong.FromJson("songs: none"));
+    }
+
+    [Fact]
+    public void Beat_strings_are_G7_invariant_decimals_joined_by_hash_and_read_back_in_string_order()
+    {
+        Assert.Equal("0#0.5#1.5#0.08958334#128.6#1E-05", BeatString.Format([0f, 0.5f, 1.5000001f, 0.08958334f, 128.6f, 0.00001f]));
+        Assert.Equal([2.5f, 0.5f, 128.6f, 1f], BeatString.Parse("2.5#0.5#128.6#1"));
+        Assert.Equal([0.08958334f], BeatString.Parse("0.08958334"));
+        Assert.Throws<FormatException>(() => BeatString.Parse("1##2"));
+        Assert.Throws<FormatException>(() => BeatString.Parse(""));
+    }
+}

@@ -1,0 +1,182 @@
+using System.Numerics;
+using Tumbleton.Game.Tests.Support;
+using Tumbleton.Gameplay;
+
+namespace Tumbleton.Game.Tests.gameplay;
+
+public class BeatScheduleTests
+{
+    private const string WorkedExample = "0.5#0.9#1.6#2.4#3";
+
+    [Theory]
+    [InlineData(WorkedExample, 1.0f, 4)]
+    [InlineData("1.2#1.5", 1.0f, 1)] // beat 0 passes but the reference stays 0.0, so beat 1 is compared with 0.0
+    [InlineData("0.2#0.4#0.6", 1.0f, 0)]
+    [InlineData("2#1#3.5", 1.0f, 2)] // string order, never sorted
+    [InlineData("1#2#3#4", 1.0f, 3)]
+    public void The_cut_off_thins_beats_greedily_from_a_reference_of_zero(string beats, float gap, int expectedEnd)
+    {
+        using var world = new RunWorld();
+        var gm = world.Scene(RunWorld.Catalogue("0.1#0.2#0.3#0.4#0.5#0.6#0.7#0.8#0.9#1", beats), gap);
+        Assert.Equal(expectedEnd, gm.indexEnd);
+        Assert.Equal(0, gm.indexOld);
+    }
+
+    [Fact]
+    public void Worked_example_places_one_scheduled_level_at_1_4_s_and_wins_at_3_s()
+    {
+        using var world = new RunWorld(frameTime: 0.05f);
+        var gm = world.Scene(RunWorld.Catalogue("0.5#1#1.5#2#2.5#3#3.5#4#4.5#5", WorkedExample), 1.0f, spawnerAt: new Vector3(0f, 2f, 0f));
+        gm.StartGame();
+
+        // up to 1.35 s only the spawner's first level exists
+        for (int i = 1; i <= 27; i++)
+        {
+            world.Frame(i * 0.05f);
+        }
+
+        var levels = world.Levels();
+        Assert.Single(levels);
+        var first = levels[0];
+
+        world.Frame(1.6f - 0.2f); // exactly the lead before the beat at 1.6 s
+        levels = world.Levels();
+        Assert.Equal(2, levels.Count);
+        Assert.Equal(first.Transform.GetChild(2).Position + new Vector3(0f, -1f, 0f), levels[1].Transform.Position);
+        Assert.Equal(2, gm.indexOld);
+        Assert.Same(levels[1], Assert.Single(Utilities.newLevels!));
+
+        // the beat at 3.0 s is a spawning step past the cut-off: nothing placed, the reference moves on
+        for (int i = 29; i <= 59; i++)
+        {
+            world.Frame(i * 0.05f);
+        }
+
+        Assert.Equal(2, world.Levels().Count);
+        Assert.Equal(4, gm.indexOld);
+        Assert.Equal(GameState.Playing, gm.GameState);
+
+        world.Frame(3.0f);
+        Assert.Equal(GameState.GameVictory, gm.GameState);
+        Assert.False(world.Music.Loop);
+    }
+
+    [Fact]
+    public void A_position_just_short_of_the_lead_does_not_examine_the_beat()
+    {
+        using var world = new RunWorld();
+        var gm = world.Scene(RunWorld.Catalogue("1", "1#2#3"), 1.0f);
+        gm.StartGame();
+        world.Frame(0.79f);
+        Assert.Equal(0, gm.index);
+        world.Frame(0.8f);
+        Assert.Equal(1, gm.index);
+    }
+
+    [Theory]
+    [InlineData(0, 5.25f, 5.3f)] // song 0: the reference beat is 8 (4.5 s); the first spawning beat is 5.5 s
+    [InlineData(1, 1.25f, 1.3f)] // any other song: reference beat 0 (0.5 s); the first spawning beat is 1.5 s
+    public void Song_0_schedules_nothing_before_its_reference_beat_8(int song, float stillOne, float placed)
+    {
+        const string beats = "0.5#1#1.5#2#2.5#3#3.5#4#4.5#5#5.5#6";
+        using var world = new RunWorld(frameTime: 0.05f);
+        var gm = world.Scene(RunWorld.Catalogue(beats, beats), 1.0f, songIndex: song);
+        Assert.Equal(song == 0 ? 8 : 0, gm.indexOld);
+        gm.StartGame();
+        int frames = (int)MathF.Round(stillOne / 0.05f);
+        for (int i = 1; i <= frames; i++)
+        {
+            world.Frame(i * 0.05f);
+        }
+
+        Assert.Single(world.Levels());
+        world.Frame(placed);
+        Assert.Equal(2, world.Levels().Count);
+    }
+
+    [Fact]
+    public void A_jump_over_many_beats_examines_one_beat_per_frame_and_waits_for_the_first_level()
+    {
+        using var world = new RunWorld(frameTime: 0.05f);
+        var gm = world.Scene(RunWorld.Catalogue("1", "0.1#0.2#1.5#1.6#2.7"), 1.0f);
+        gm.StartGame();
+        world.Frame(100f);
+        Assert.Equal(1, gm.index);
+        world.Frame(100f);
+        Assert.Equal(2, gm.index);
+
+        // beat 2 is a spawning step but no level is listed before 0.5 s: index and reference stay
+        for (int i = 0; i < 5; i++)
+        {
+            world.Frame(100f);
+            Assert.Equal(2, gm.index);
+            Assert.Equal(0, gm.indexOld);
+            Assert.Equal(17f, gm.waterSpeed);
+        }
+
+        world.Host.Run(10); // the first level arrives at 0.5 s, then beat 2 places its level
+        Assert.Equal(2, world.Levels().Count);
+        Assert.Equal(4, gm.indexOld); // beat 4 is a spawning step past the cut-off
+        Assert.Equal(GameState.GameVictory, gm.GameState);
+    }
+
+    [Fact]
+    public void A_destroyed_anchor_places_the_next_level_at_the_controller()
+    {
+        using var world = new RunWorld(frameTime: 0.05f);
+        var gm = world.Scene(RunWorld.Catalogue("1", "0.5#1.6#3"), 1.0f, spawnerAt: new Vector3(0f, 2f, 0f));
+        gm.Transform.Position = new Vector3(3f, 7f, 0f);
+        gm.StartGame();
+        world.PlayFor(0.6f, 0f);
+        var first = Assert.Single(world.Levels());
+        Tumbleton.Engine.EngineObject.DestroyImmediate(first);
+        world.PlayFor(1.0f, 0.6f);
+        var placed = Assert.Single(world.Levels());
+        Assert.Equal(new Vector3(3f, 6f, 0f), placed.Transform.Position);
+    }
+
+    [Fact]
+    public void Levels_come_from_template_0_until_the_score_passes_5()
+    {
+        using var world = new RunWorld(frameTime: 0.05f);
+        var gm = world.Scene(RunWorld.Catalogue("1", "0.5#1.6#2.7#3.8#4.9#6"), 1.0f,
+            templates: [RunWorld.LevelTemplate("Easy"), RunWorld.LevelTemplate("Hard")]);
+        gm.StartGame();
+        ScoreManager.Instance!.Score = 5;
+        world.PlayFor(1.5f, 0f);
+        Assert.Equal(["Easy", "Easy"], world.Levels().Select(l => l.Name));
+
+        ScoreManager.Instance.Score = 6;
+        world.PlayFor(3.5f, 1.5f);
+        var names = world.Levels().Skip(2).Select(l => l.Name).ToList();
+        Assert.Equal(3, names.Count);
+        Assert.Contains("Hard", names); // a random template from the whole list (seeded)
+    }
+
+    [Fact]
+    public void The_superseded_level_speeds_up_and_leaves_the_list()
+    {
+        using var world = new RunWorld(frameTime: 0.05f);
+        var template = RunWorld.LevelTemplate();
+        var animation = template.AddComponent<Tumbleton.Engine.Animation>();
+        animation.AddClip(new Tumbleton.Engine.AnimationClip("move"));
+        var gm = world.Scene(RunWorld.Catalogue("1", "0.5#1.6#2.7"), 1.0f, templates: template);
+        gm.StartGame();
+        world.PlayFor(1.5f, 0f);
+        var levels = world.Levels();
+        Assert.Equal(2, levels.Count);
+        Assert.All(levels[0].GetComponent<Tumbleton.Engine.Animation>()!, s => Assert.Equal(1.5f, s.Speed));
+        Assert.All(levels[1].GetComponent<Tumbleton.Engine.Animation>()!, s => Assert.Equal(1f, s.Speed));
+        Assert.Equal([levels[1]], Utilities.newLevels!);
+    }
+
+    [Fact]
+    public void Nothing_is_scheduled_outside_Playing()
+    {
+        using var world = new RunWorld();
+        var gm = world.Scene(RunWorld.Catalogue("1", "0.1#0.2"), 1.0f);
+        world.Frame(50f);
+        Assert.Equal(0, gm.index);
+        Assert.Equal(GameState.Prepare, gm.GameState);
+    }
+}

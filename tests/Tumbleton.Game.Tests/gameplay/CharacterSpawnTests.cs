@@ -1,0 +1,114 @@
+using System.Numerics;
+using Tumbleton.Engine;
+using Tumbleton.Game.Tests.Support;
+using Tumbleton.Gameplay;
+
+namespace Tumbleton.Game.Tests.gameplay;
+
+public class CharacterSpawnTests
+{
+    public sealed class HomeWater : Behaviour, IWaterHome
+    {
+        public Vector3 StartPosition { get; set; }
+    }
+
+    public sealed class HomeCamera : Behaviour, ICameraHome
+    {
+        public int Resets;
+
+        public void ResetPos() => Resets++;
+    }
+
+    /// <summary>A character template: a root with the player-controller object as its child 0 and a mesh as child 1.</summary>
+    private static SceneObject Character(string name)
+    {
+        var root = SceneObject.CreateTemplate(name);
+        root.Transform.Position = new Vector3(0f, 1f, 0f);
+        new SceneObject("body", root.Transform).AddComponent<PlayerController>();
+        new SceneObject("mesh", root.Transform);
+        return root;
+    }
+
+    [Fact]
+    public void Going_live_clones_the_chosen_character_and_announces_it_at_the_end_of_the_frame()
+    {
+        using var world = new RunWorld();
+        var gm = world.Scene(RunWorld.Catalogue("1", "5"), 1.0f);
+        var chosen = Character("Blue");
+        var preview = new SceneObject("preview");
+        RunHooks.CurrentCharacter = () => chosen;
+        RunHooks.CharacterPreview = () => preview;
+        Transform? announced = null;
+        GameManager.PlayerHasBeenSpawned += t => announced = t;
+
+        gm.StartGame();
+        Assert.True(preview.IsDestroyed); // at once
+        Assert.Same(chosen, gm.playerPrefab);
+        Assert.Null(announced);
+
+        world.Host.Step();
+        Assert.NotNull(announced);
+        Assert.Same(gm.playerController!.Transform, announced);
+        Assert.Equal("Blue", announced!.Parent!.Name);
+        Assert.Equal(new Vector3(0f, 1f, 0f), announced.Parent.Position);
+    }
+
+    [Fact]
+    public void An_empty_catalogue_entry_spawns_the_scene_character()
+    {
+        using var world = new RunWorld();
+        var gm = world.Scene(RunWorld.Catalogue("1", "5"), 1.0f);
+        gm.playerPrefab = Character("Fallback");
+        RunHooks.CurrentCharacter = () => null;
+        gm.StartGame();
+        world.Host.Step();
+        Assert.Equal("Fallback", gm.playerController!.Transform.Parent!.Name);
+    }
+
+    [Fact]
+    public void Cleaning_the_scene_removes_levels_walls_and_character_and_puts_water_and_camera_back()
+    {
+        using var world = new RunWorld(frameTime: 0.05f);
+        var gm = world.Scene(RunWorld.Catalogue("1", "0.5#1.6#2.7#3.8"), 1.0f);
+        RunHooks.CurrentCharacter = () => Character("Blue");
+        var water = new SceneObject("water");
+        water.AddComponent(new HomeWater { StartPosition = new Vector3(0f, -20f, 0f) });
+        water.Transform.Position = new Vector3(0f, 12f, 0f);
+        gm.water = water;
+        var camera = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        camera.AddComponent<Camera>();
+        var home = camera.AddComponent<HomeCamera>();
+        var wall = new SceneObject("Wall(Clone)");
+        gm.InstantiatedWall.Add(wall);
+        gm.StartGame();
+        world.PlayFor(1.5f, 0f);
+        var character = gm.playerController!.Transform.Parent!.SceneObject;
+        Assert.Equal(2, world.Levels().Count);
+
+        gm.CleanScene();
+        Assert.True(wall.IsDestroyed); // at once
+        Assert.Empty(gm.InstantiatedWall);
+        Assert.Equal(new Vector3(0f, -20f, 0f), water.Transform.Position);
+        Assert.Equal(1, home.Resets);
+        Assert.Empty(Utilities.newLevels!);
+        world.Host.Step();
+        Assert.Empty(world.Levels());
+        Assert.True(character.IsDestroyed);
+        Assert.False(EngineObject.IsAlive(gm.playerController));
+    }
+
+    [Fact]
+    public void Hiding_and_showing_the_player_switch_its_controller_object()
+    {
+        using var world = new RunWorld();
+        var gm = world.Scene(RunWorld.Catalogue("1", "5"), 1.0f);
+        gm.HidePlayer(); // nothing spawned yet: nothing to do
+        RunHooks.CurrentCharacter = () => Character("Blue");
+        gm.StartGame();
+        world.Host.Step();
+        gm.HidePlayer();
+        Assert.False(gm.playerController!.SceneObject.ActiveSelf);
+        gm.ShowPlayer();
+        Assert.True(gm.playerController.SceneObject.ActiveSelf);
+    }
+}
