@@ -135,13 +135,13 @@ public sealed partial class GameManager : Behaviour
 
     protected override void OnEnable()
     {
-        RunHooks.PlayerDied += PlayerController_PlayerDied;
+        PlayerController.PlayerDied += PlayerController_PlayerDied;
         GameStateChanged += OnGameStateChanged;
     }
 
     protected override void OnDisable()
     {
-        RunHooks.PlayerDied -= PlayerController_PlayerDied;
+        PlayerController.PlayerDied -= PlayerController_PlayerDied;
         GameStateChanged -= OnGameStateChanged;
     }
 

@@ -36,14 +36,8 @@ public static class RunHooks
     /// <summary>The sound manager plays its coin effect.</summary>
     public static Action? PlayCoinSound;
 
-    /// <summary>Raised when the jelly dies; the player controller raises it through <see cref="RaisePlayerDied"/>.</summary>
-    public static event Action? PlayerDied;
-
     /// <summary>The music position in seconds, 0 without music.</summary>
     public static float MusicTime => Music?.Time ?? 0f;
-
-    /// <summary>Announces the jelly's death to the run controller.</summary>
-    public static void RaisePlayerDied() => PlayerDied?.Invoke();
 
     internal static void Send(string name, IReadOnlyList<EventParam> parameters) => SendEvent?.Invoke(name, parameters);
 
@@ -58,6 +52,6 @@ public static class RunHooks
         ShowFullScreenVideoAds = null;
         SendEvent = null;
         PlayCoinSound = null;
-        PlayerDied = null;
+        PlayerController.ClearEvents();
     }
 }

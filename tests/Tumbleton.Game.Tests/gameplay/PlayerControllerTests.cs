@@ -28,15 +28,12 @@ public sealed class PlayerControllerTests : IDisposable
         var gm = stage.CreateRunController(Stage.CharacterTemplate(Stage.Ball, new Vector3(0, 2, 0)));
         gm.playerDeadMaterial = new Material(Color.Black);
         Stage.Box("DeathPlane", "Water", new Vector3(0, -2, 0), new Vector3(10, 1, 10), trigger: true);
-        int runnerDeaths = 0;
-        RunHooks.PlayerDied += () => runnerDeaths++;
         stage.GoLive(gm);
         var root = gm.playerController!.Transform.Parent!;
 
         stage.Host.Run(100, () => gm.GameState != GameState.Playing);
 
         Assert.Equal(1, deaths);
-        Assert.Equal(1, runnerDeaths);
         Assert.Equal(GameState.Prepare, gm.GameState); // the run controller's handler ran at once
         Assert.Same(gm.playerDeadMaterial, root.GetChild(1).SceneObject.GetComponent<Renderer>()!.SharedMaterial);
         Assert.Equal(1, sounds.gameOver.simultaneousPlayCount);
@@ -63,11 +60,11 @@ public sealed class PlayerControllerTests : IDisposable
     public void Die_raises_the_death_event_for_every_listener()
     {
         var player = new SceneObject("p").AddComponent<PlayerController>();
-        int runner = 0;
-        RunHooks.PlayerDied += () => runner++;
+        int second = 0;
+        PlayerController.PlayerDied += () => second++;
         player.Die();
         player.Die();
         Assert.Equal(2, deaths);
-        Assert.Equal(2, runner);
+        Assert.Equal(2, second);
     }
 }

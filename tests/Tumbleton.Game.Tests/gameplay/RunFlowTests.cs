@@ -68,7 +68,7 @@ public class RunFlowTests
         for (int continues = 0; continues < 5; continues++)
         {
             world.PlayFor(0.5f, 0f);
-            RunHooks.RaisePlayerDied();
+            new PlayerController().Die();
             Assert.Equal(GameState.Prepare, gm.GameState);
             Assert.False(world.Music.Playing);
             world.Host.Run(19);
@@ -84,7 +84,7 @@ public class RunFlowTests
         }
 
         world.PlayFor(0.5f, 0f);
-        RunHooks.RaisePlayerDied();
+        new PlayerController().Die();
         world.Host.Run(21);
         Assert.Equal(GameState.GameOver, gm.GameState);
         Assert.Equal(0, Utilities.countShowAdContinue);
@@ -181,7 +181,7 @@ public class RunFlowTests
         gm.StartGame();
         world.PlayFor(3f, 0f);
         Assert.Equal(3, world.Levels().Count);
-        RunHooks.RaisePlayerDied();
+        new PlayerController().Die();
         world.Host.RunSeconds(2.05f);
         Assert.Equal(GameState.PreGameOver, gm.GameState);
         Assert.Equal(2, Utilities.indexOld);
