@@ -1,4 +1,4 @@
-using Tumbleton.Desktop.Demo;
+using Tumbleton.Engine.Demo;
 using Tumbleton.Engine;
 
 namespace Tumbleton.Desktop;
