@@ -1,0 +1,301 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Tumbleton.Engine;
+
+public sealed partial class PhysicsSystem
+{
+    private enum ContactKind
+    {
+        TriggerEnter,
+        TriggerStay,
+        TriggerExit,
+        CollisionEnter,
+    }
+
+    private struct TriggerPair
+    {
+        public Collider A;
+        public Collider B;
+        public int Stamp;
+    }
+
+    private readonly record struct ContactEvent(ContactKind Kind, Collider A, Collider B);
+
+    private readonly Dictionary<ulong, TriggerPair> triggerPairs = new(64);
+    private readonly List<(ulong Shape1, ulong Shape2)> beginPairs = new(32);
+    private readonly List<IDynamicTreeProxy> candidates = new(32);
+    private readonly List<ContactEvent> enters = new(16);
+    private readonly List<ContactEvent> stays = new(64);
+    private readonly List<ContactEvent> exits = new(16);
+    private readonly List<ContactEvent> collisions = new(16);
+    private int stamp;
+
+    /// <summary>Number of trigger overlaps found in the last step.</summary>
+    public int TriggerPairCount => triggerPairs.Count;
+
+    private void Subscribe(RigidBody body)
+    {
+        // Jitter raises the event on both bodies of a new pair: keep the first body's
+        body.BeginCollide += arbiter =>
+        {
+            if (ReferenceEquals(arbiter.Body1, body))
+            {
+                ref var data = ref arbiter.Handle.Data;
+                beginPairs.Add((data.Key.Key1, data.Key.Key2));
+            }
+        };
+    }
+
+    private static ulong PairKey(Collider a, Collider b) =>
+        a.id < b.id ? ((ulong)(uint)a.id << 32) | (uint)b.id : ((ulong)(uint)b.id << 32) | (uint)a.id;
+
+    private void FindTriggerPairs()
+    {
+        stamp++;
+        var tree = world.DynamicTree;
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            var t = triggers[i];
+            var shapeT = t.shape!;
+            var box = shapeT.WorldBoundingBox;
+            candidates.Clear();
+            tree.Query(candidates, in box);
+            for (int k = 0; k < candidates.Count; k++)
+            {
+                if (candidates[k] is not IColliderShape cs)
+                {
+                    continue;
+                }
+
+                var o = cs.Collider;
+                if (o == t || (o.IsTrigger && o.id < t.id))
+                {
+                    continue; // two triggers: the one with the lower id reports the pair
+                }
+
+                var shapeO = (RigidBodyShape)candidates[k];
+                var bodyT = shapeT.RigidBody!;
+                var bodyO = shapeO.RigidBody!;
+                if (ReferenceEquals(bodyT, bodyO) || !LayersCollide(t, o))
+                {
+                    continue;
+                }
+
+                if (t.attached is null && o.attached is null && !TriggersBetweenStaticColliders)
+                {
+                    continue;
+                }
+
+                if (!Overlaps(shapeT, shapeO))
+                {
+                    continue;
+                }
+
+                ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(triggerPairs, PairKey(t, o), out bool exists);
+                if (!exists)
+                {
+                    pair.A = t;
+                    pair.B = o;
+                    enters.Add(new ContactEvent(ContactKind.TriggerEnter, t, o));
+                }
+
+                pair.Stamp = stamp;
+                stays.Add(new ContactEvent(ContactKind.TriggerStay, t, o));
+            }
+        }
+
+        candidates.Clear();
+        foreach (var (key, pair) in triggerPairs)
+        {
+            if (pair.Stamp != stamp)
+            {
+                exits.Add(new ContactEvent(ContactKind.TriggerExit, pair.A, pair.B));
+                triggerPairs.Remove(key);
+            }
+        }
+    }
+
+    private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
+    {
+        var ba = a.RigidBody!;
+        var bb = b.RigidBody!;
+        var oa = ba.Orientation;
+        var ob = bb.Orientation;
+        var pa = ba.Position;
+        var pb = bb.Position;
+        return NarrowPhase.Overlap(in a, in b, in oa, in ob, in pa, in pb);
+    }
+
+    private void FindCollisionEnters()
+    {
+        for (int i = 0; i < beginPairs.Count; i++)
+        {
+            var (k1, k2) = beginPairs[i];
+            if (shapeOwners.TryGetValue(k1, out var a) && shapeOwners.TryGetValue(k2, out var b) && !a.IsTrigger && !b.IsTrigger)
+            {
+                collisions.Add(new ContactEvent(ContactKind.CollisionEnter, a, b));
+            }
+        }
+
+        beginPairs.Clear();
+    }
+
+    /// <summary>Forgets the overlaps of a collider that leaves the world (no exit callbacks, as in common engines).</summary>
+    private void DropTriggerPairs(Collider c)
+    {
+        if (triggerPairs.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var (key, pair) in triggerPairs)
+        {
+            if (pair.A == c || pair.B == c)
+            {
+                triggerPairs.Remove(key);
+            }
+        }
+    }
+
+    private void Deliver()
+    {
+        try
+        {
+            DeliverAll(enters);
+            DeliverAll(stays);
+            DeliverAll(exits);
+            DeliverAll(collisions);
+        }
+        finally
+        {
+            enters.Clear();
+            stays.Clear();
+            exits.Clear();
+            collisions.Clear();
+        }
+    }
+
+    private void DeliverAll(List<ContactEvent> events)
+    {
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            if (e.A.destroyed || e.B.destroyed)
+            {
+                continue;
+            }
+
+            if (e.Kind == ContactKind.CollisionEnter)
+            {
+                DeliverCollision(e.A, e.B);
+                DeliverCollision(e.B, e.A);
+            }
+            else
+            {
+                SendToSides(e.Kind, e.A, e.B, null);
+                if (!e.A.destroyed && !e.B.destroyed)
+                {
+                    SendToSides(e.Kind, e.B, e.A, null);
+                }
+            }
+        }
+    }
+
+    private void DeliverCollision(Collider self, Collider other)
+    {
+        if (self.destroyed || other.destroyed)
+        {
+            return;
+        }
+
+        var col = other.collisionCache ??= new Collision(other);
+        col.Collider = other;
+        FillContact(col, self, other);
+        SendToSides(ContactKind.CollisionEnter, self, other, col);
+    }
+
+    private static void FillContact(Collision col, Collider self, Collider other)
+    {
+        var sa = self.shape;
+        var sb = other.shape;
+        if (sa?.RigidBody is not { } ba || sb?.RigidBody is not { } bb)
+        {
+            col.Point = other.ClosestPoint(self.Transform.Position);
+            col.Normal = Vector3.Zero;
+            col.RelativeVelocity = Vector3.Zero;
+            return;
+        }
+
+        var oa = ba.Orientation;
+        var ob = bb.Orientation;
+        var pa = ba.Position;
+        var pb = bb.Position;
+        NarrowPhase.Collision(in sa, in sb, in oa, in ob, in pa, in pb, out JVector pointA, out JVector pointB, out JVector normal, out _);
+        col.Point = ((Vector3)pointA + (Vector3)pointB) * 0.5f;
+        Vector3 n = normal;
+        Vector3 ca = sa.WorldBoundingBox.Center;
+        Vector3 cb = sb.WorldBoundingBox.Center;
+        if (Vector3.Dot(n, ca - cb) < 0f)
+        {
+            n = -n;
+        }
+
+        col.Normal = n.LengthSquared() > 0f ? Vector3.Normalize(n) : Vector3.Zero;
+        col.RelativeVelocity = (Vector3)ba.Velocity - (Vector3)bb.Velocity;
+    }
+
+    /// <summary>Calls the behaviours of the collider's object, and of its rigid body's object when that is another one.</summary>
+    private void SendToSides(ContactKind kind, Collider self, Collider other, Collision? col)
+    {
+        var own = self.owner;
+        if (own is null)
+        {
+            return;
+        }
+
+        Send(own, kind, other, col);
+        var rbOwner = self.attached?.owner;
+        if (rbOwner is not null && rbOwner != own)
+        {
+            Send(rbOwner, kind, other, col);
+        }
+    }
+
+    private static void Send(SceneObject target, ContactKind kind, Collider other, Collision? col)
+    {
+        if (target.destroyed || !target.activeInHierarchy)
+        {
+            return;
+        }
+
+        var comps = target.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour { awoken: true, destroyed: false } b)
+            {
+                continue;
+            }
+
+            try
+            {
+                switch (kind)
+                {
+                    case ContactKind.TriggerEnter: b.CallOnTriggerEnter(other); break;
+                    case ContactKind.TriggerStay: b.CallOnTriggerStay(other); break;
+                    case ContactKind.TriggerExit: b.CallOnTriggerExit(other); break;
+                    case ContactKind.CollisionEnter: b.CallOnCollisionEnter(col!); break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+                GameLoop.Current.CountError(e);
+            }
+        }
+    }
+}

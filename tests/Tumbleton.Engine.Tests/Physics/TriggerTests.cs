@@ -1,0 +1,147 @@
+using System.Numerics;
+using Tumbleton.Engine;
+
+namespace Tumbleton.Engine.Tests.PhysicsTests;
+
+public class TriggerTests
+{
+    [Fact]
+    public void Overlap_EntersOnce_StaysEveryStep_ExitsOnce_OnEverySide()
+    {
+        var host = Scene3D.Host();
+        var trigger = Scene3D.Box(Vector3.Zero, new Vector3(2, 2, 2), trigger: true, name: "zone");
+        var zone = trigger.SceneObject.AddComponent<ContactRecorder>();
+
+        // rigid body on the parent, its collider on a child: both objects hear about the overlap
+        var body = new SceneObject("body");
+        body.Transform.Position = new Vector3(0, 0, 5);
+        var rb = body.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        var rbSide = body.AddComponent<ContactRecorder>();
+        var part = body.CreateChild("part");
+        var sphere = part.AddComponent<SphereCollider>();
+        sphere.Radius = 0.25f;
+        var partSide = part.AddComponent<ContactRecorder>();
+
+        host.Run(3);
+        Assert.Equal(0, zone.Enters + zone.Stays);
+
+        rb.Position = Vector3.Zero;
+        host.Run(10);
+        rb.Position = new Vector3(0, 0, 5);
+        host.Run(3);
+
+        foreach (var side in new[] { zone, rbSide, partSide })
+        {
+            Assert.Equal(1, side.Enters);
+            Assert.Equal(10, side.Stays);
+            Assert.Equal(1, side.Exits);
+        }
+
+        Assert.Same(sphere, zone.EnteredBy.Single());
+        Assert.Same(trigger, rbSide.EnteredBy.Single());
+        Assert.Same(trigger, partSide.EnteredBy.Single());
+        Assert.Equal(0, host.Loop.ErrorCount);
+    }
+
+    [Fact]
+    public void IgnoredLayers_DoNotTrigger()
+    {
+        var host = Scene3D.Host();
+        Physics.IgnoreLayerCollision(9, 4);
+        var zone = Scene3D.Box(Vector3.Zero, new Vector3(2, 2, 2), trigger: true, layer: 4).SceneObject.AddComponent<ContactRecorder>();
+        var player = Scene3D.Ball(Vector3.Zero, gravity: false);
+        player.SceneObject.Layer = 9;
+        var other = Scene3D.Ball(new Vector3(0.5f, 0, 0), radius: 0.1f, gravity: false, name: "other");
+
+        host.Run(5);
+
+        Assert.Equal(1, zone.Enters);
+        Assert.Same(other.GetComponent<SphereCollider>(), zone.EnteredBy.Single());
+    }
+
+    [Theory]
+    [InlineData(true, false, false, true)]   // kinematic rigid body trigger touching a static trigger
+    [InlineData(false, false, false, false)] // two static triggers: quiet by default
+    [InlineData(false, false, true, true)]   // ... unless asked for
+    [InlineData(false, true, false, true)]   // static trigger, resting dynamic body (asleep) still stays
+    public void NonDynamicPairs_AreFoundByOverlap(bool kinematicRigidbody, bool sleepingDynamic, bool staticPairs, bool expected)
+    {
+        var host = Scene3D.Host();
+        PhysicsSystem.Current.TriggersBetweenStaticColliders = staticPairs;
+        var cleanup = Scene3D.Box(new Vector3(0, 0, 0), new Vector3(4, 1, 4), trigger: true, name: "cleanup");
+        var seen = cleanup.SceneObject.AddComponent<ContactRecorder>();
+
+        var water = new SceneObject("water");
+        water.Transform.Position = new Vector3(0, -5, 0);
+        water.AddComponent<BoxCollider>().IsTrigger = !sleepingDynamic;
+        if (kinematicRigidbody)
+        {
+            water.AddComponent<Rigidbody>().IsKinematic = true;
+        }
+
+        if (sleepingDynamic)
+        {
+            Scene3D.Ground(top: -5.5f);
+            water.AddComponent<Rigidbody>();
+            host.Run(150);
+            Assert.True(water.GetComponent<Rigidbody>()!.IsSleeping);
+            water.Transform.Position = new Vector3(0, 0, 0);
+            water.GetComponent<Rigidbody>()!.Sleep();
+            host.Run(2);
+        }
+        else
+        {
+            // the water rises into the clean-up zone, moved by its transform
+            water.AddComponent<Mover>().Velocity = new Vector3(0, 5, 0);
+        }
+
+        host.Run(60);
+
+        Assert.Equal(expected, seen.Enters == 1);
+        Assert.Equal(expected, seen.Stays > 0);
+    }
+
+    [Fact]
+    public void FailingHandler_IsLoggedAndCounted_OtherSideStillHears()
+    {
+        var host = Scene3D.Host();
+        var zone = Scene3D.Box(Vector3.Zero, new Vector3(2, 2, 2), trigger: true).SceneObject.AddComponent<ContactRecorder>();
+        zone.OnEnter = _ => throw new InvalidOperationException("boom");
+        var ball = Scene3D.Ball(Vector3.Zero, gravity: false).SceneObject.AddComponent<ContactRecorder>();
+        var logged = new List<string>();
+        Log.LineWritten += Capture;
+        try
+        {
+            host.Run(2);
+        }
+        finally
+        {
+            Log.LineWritten -= Capture;
+        }
+
+        Assert.Equal(1, ball.Enters);
+        Assert.Equal(1, host.Loop.ErrorCount);
+        Assert.Contains(logged, l => l.Contains("boom"));
+
+        void Capture(LogLevel level, string line) => logged.Add(line);
+    }
+
+    [Fact]
+    public void DestroyingATriggerInsideItsCallback_StopsFurtherCallbacks()
+    {
+        var host = Scene3D.Host();
+        var trigger = Scene3D.Box(Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
+        var zone = trigger.SceneObject.AddComponent<ContactRecorder>();
+        zone.OnEnter = _ => EngineObject.DestroyImmediate(trigger.SceneObject);
+        var ball = Scene3D.Ball(Vector3.Zero, gravity: false).SceneObject.AddComponent<ContactRecorder>();
+
+        host.Run(5);
+
+        Assert.Equal(1, zone.Enters);
+        Assert.Equal(0, zone.Stays);
+        Assert.Equal(0, ball.Stays + ball.Exits);
+        Assert.Equal(0, host.Loop.ErrorCount);
+        Assert.Equal(0, PhysicsSystem.Current.TriggerPairCount);
+    }
+}
