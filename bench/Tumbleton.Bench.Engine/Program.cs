@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tumbleton.Bench.Engine.Demo;
 using Tumbleton.Bench.Engine.Physics;
 
 // Engine benchmarks, headless; pick one by name (all of them without an argument).
@@ -6,6 +7,7 @@ CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 var benches = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIgnoreCase)
 {
     ["physics"] = PhysicsBench.Run,
+    ["demo"] = DemoBench.Run,
 };
 
 Console.WriteLine($"Tumbleton engine benchmark (.NET {Environment.Version}, {Environment.ProcessorCount} cores)");
