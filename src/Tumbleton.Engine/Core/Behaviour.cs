@@ -12,6 +12,9 @@ public abstract class Behaviour : Component
     internal bool enableCalled;
     internal CallbackMask callbacks;
 
+    // this behaviour's routines, so stopping them does not scan every routine of the game
+    internal List<Coroutine>? routines;
+
     /// <summary>An enabled behaviour on an object active in the hierarchy gets its frame callbacks.</summary>
     public bool Enabled
     {
@@ -53,6 +56,7 @@ public abstract class Behaviour : Component
         started = false;
         startQueued = false;
         enableCalled = false;
+        routines = null;
     }
 
     protected virtual void Awake()
@@ -145,10 +149,11 @@ public abstract class Behaviour : Component
             yield return new WaitForSeconds(delay);
         }
 
+        var wait = new WaitForSeconds(interval); // one for the whole routine: a repeat allocates nothing
         while (true)
         {
             action();
-            yield return new WaitForSeconds(interval);
+            yield return wait;
         }
     }
 }

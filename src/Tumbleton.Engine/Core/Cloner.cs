@@ -52,6 +52,7 @@ internal static class Cloner
         // the template's own world placement (a template root sits at its local placement)
         var srcWorldPos = srcRoot.Transform.Position;
         var srcWorldRot = srcRoot.Transform.Rotation;
+        var srcWorldScale = srcRoot.Transform.LossyScale;
         var loop = GameLoop.Current;
         var scene = parent is null ? loop.Scenes.ActiveScene : parent.SceneObject.scene;
         if (parent is not null && parent.SceneObject.destroyed)
@@ -79,6 +80,7 @@ internal static class Cloner
         {
             root.Transform.Position = srcWorldPos;
             root.Transform.Rotation = srcWorldRot;
+            root.Transform.KeepWorldScale(srcWorldScale);
         }
         else
         {

@@ -327,12 +327,26 @@ public sealed partial class GameLoop
             parent.children.Remove(root.Transform);
             root.Transform.parent = null;
         }
-        else
+        else if (root.scene is { } scene)
         {
-            root.scene?.roots.Remove(root);
+            RemoveNewestFirst(scene.roots, root);
         }
 
         listsDirty = true;
+    }
+
+    // an unload destroys the newest root first; checking the end first keeps that linear
+    private static void RemoveNewestFirst(List<SceneObject> roots, SceneObject root)
+    {
+        int last = roots.Count - 1;
+        if (last >= 0 && roots[last] == root)
+        {
+            roots.RemoveAt(last);
+        }
+        else
+        {
+            roots.Remove(root);
+        }
     }
 
     private static void Collect(SceneObject o, List<SceneObject> into)

@@ -20,6 +20,9 @@ public sealed partial class GameLoop
     private readonly List<(EngineObject Target, float At)> delayedDestroys = new();
     private readonly List<IEngineSystem> systems = new();
     private readonly List<SceneObject> subtree = new();
+
+    // behaviours whose object changed its active state, shared by nested activation walks (each uses its own tail)
+    internal readonly List<Behaviour> activationWalk = new(64);
     private long nextOrder;
     private float fixedAccumulator;
     private bool listsDirty;
@@ -97,9 +100,9 @@ public sealed partial class GameLoop
 
         RunPendingStarts();
         RunFixedSteps(scaled);
+        Time.DeltaTime = scaled;
         RunPendingStarts();
 
-        Time.DeltaTime = scaled;
         for (int i = 0; i < updateList.Count; i++)
         {
             var b = updateList[i];

@@ -50,8 +50,9 @@ public static class Mathx
         float output = target + (change + temp) * exp;
         if (originalTarget - current > 0f == output > originalTarget)
         {
+            // arrived: at rest (dividing the zero offset by the frame time gives NaN in a paused frame)
             output = originalTarget;
-            velocity = (output - originalTarget) / deltaTime;
+            velocity = 0f;
         }
 
         return output;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 
 namespace Tumbleton.Engine;
@@ -10,7 +11,7 @@ public sealed class PrefsStore
 {
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
     private readonly string path;
-    private double lastChange;
+    private double dirtySince;
 
     /// <summary>Opens the store at <paramref name="path"/>; a corrupt file is set aside and reported.</summary>
     public PrefsStore(string path)
@@ -22,7 +23,7 @@ public sealed class PrefsStore
     /// <summary>Unsaved changes exist.</summary>
     public bool IsDirty { get; private set; }
 
-    /// <summary>Seconds after the last change at which <see cref="Tick"/> saves.</summary>
+    /// <summary>Seconds after the first unsaved change at which <see cref="Tick"/> saves (also while changes keep coming).</summary>
     public double AutoSaveDelay { get; set; } = 2.0;
 
     public string FilePath => path;
@@ -61,7 +62,7 @@ public sealed class PrefsStore
     /// <summary>Saves when changes have waited longer than <see cref="AutoSaveDelay"/>.</summary>
     public void Tick(double now)
     {
-        if (IsDirty && now - lastChange >= AutoSaveDelay)
+        if (IsDirty && now - dirtySince >= AutoSaveDelay)
         {
             Save();
         }
@@ -85,7 +86,9 @@ public sealed class PrefsStore
                         switch (e.Kind)
                         {
                             case Kind.Int: writer.WriteNumber("i", e.Int); break;
-                            case Kind.Float: writer.WriteNumber("f", e.Float); break;
+                            case Kind.Float when float.IsFinite(e.Float): writer.WriteNumber("f", e.Float); break;
+                            // JSON numbers have no NaN or infinities: those go as their invariant text
+                            case Kind.Float: writer.WriteString("f", e.Float.ToString(CultureInfo.InvariantCulture)); break;
                             default: writer.WriteString("s", e.Text); break;
                         }
 
@@ -103,12 +106,18 @@ public sealed class PrefsStore
         }
         catch (IOException e)
         {
-            Log.Error("preferences could not be saved to " + path + ": " + e.Message);
+            SaveFailed(e);
         }
         catch (UnauthorizedAccessException e)
         {
-            Log.Error("preferences could not be saved to " + path + ": " + e.Message);
+            SaveFailed(e);
         }
+    }
+
+    private void SaveFailed(Exception e)
+    {
+        Log.Error("preferences could not be saved to " + path + ": " + e.Message);
+        dirtySince = Time.RealClock.Now; // the schedule tries again later, not every frame
     }
 
     private void Set(string key, Entry entry)
@@ -120,8 +129,12 @@ public sealed class PrefsStore
 
     private void Touch()
     {
+        if (!IsDirty)
+        {
+            dirtySince = Time.RealClock.Now;
+        }
+
         IsDirty = true;
-        lastChange = Time.RealClock.Now;
     }
 
     private void Load()
@@ -148,7 +161,8 @@ public sealed class PrefsStore
                 }
                 else if (v.TryGetProperty("f", out var f))
                 {
-                    entries[prop.Name] = new Entry(Kind.Float, 0, f.GetSingle(), null);
+                    float value = f.ValueKind == JsonValueKind.String ? float.Parse(f.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture) : f.GetSingle();
+                    entries[prop.Name] = new Entry(Kind.Float, 0, value, null);
                 }
                 else if (v.TryGetProperty("s", out var s))
                 {

@@ -48,6 +48,9 @@ public sealed class Coroutine
     internal double waitUntil;
     internal IYieldInstruction? instruction;
     internal Coroutine? awaited;
+
+    // the routine waiting on this one, resumed the moment this one ends (others waiting poll IsDone)
+    internal Coroutine? continuation;
     internal int lastStepFrame = -1;
 
     /// <summary>True once the routine has ended or was stopped.</summary>
@@ -88,8 +91,15 @@ public sealed class RoutineScheduler
         }
 
         running.Add(co);
+        (owner.routines ??= new List<Coroutine>(2)).Add(co);
         co.lastStepFrame = Time.FrameCount;
         Advance(co);
+        if (owner.dying)
+        {
+            // started from a destroy callback: it gets its first step, then ends with its behaviour
+            Stop(co);
+        }
+
         return co;
     }
 
@@ -106,13 +116,18 @@ public sealed class RoutineScheduler
 
     internal void StopAll(Behaviour owner)
     {
-        foreach (var co in running)
+        var own = owner.routines;
+        if (own is null)
         {
-            if (co.owner == owner)
-            {
-                Stop(co);
-            }
+            return;
         }
+
+        foreach (var co in own)
+        {
+            Stop(co);
+        }
+
+        own.Clear();
     }
 
     /// <summary>Resumes routines waiting for the next frame, game or real time, instructions and other routines.</summary>
@@ -145,7 +160,20 @@ public sealed class RoutineScheduler
             }
         }
 
-        running.RemoveAll(static c => c.IsDone);
+        int kept = 0;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var co = running[i];
+            if (co.IsDone)
+            {
+                co.owner?.routines?.Remove(co);
+                continue;
+            }
+
+            running[kept++] = co;
+        }
+
+        running.RemoveRange(kept, running.Count - kept);
     }
 
     internal void RunFixedStep()
@@ -243,6 +271,7 @@ public sealed class RoutineScheduler
 
                     co.wait = Coroutine.WaitKind.Routine;
                     co.awaited = other;
+                    other.continuation ??= co;
                     return;
                 case IEnumerator nested:
                     co.stack.Push(nested);
@@ -264,6 +293,19 @@ public sealed class RoutineScheduler
             }
         }
 
+        if (co.IsDone)
+        {
+            return; // stopped: whoever waits on it sees that when polled
+        }
+
         co.IsDone = true;
+        var waiting = co.continuation;
+        co.continuation = null;
+        if (waiting is { IsDone: false, wait: Coroutine.WaitKind.Routine } && waiting.awaited == co)
+        {
+            // at once, as a nested routine would: not a frame later when the waiter was polled first
+            waiting.lastStepFrame = Time.FrameCount;
+            Advance(waiting);
+        }
     }
 }

@@ -77,15 +77,17 @@ public sealed class SceneManager
         Prefs.Save();
         var old = ActiveScene;
         SceneUnloading?.Invoke(old);
-        for (int i = old.roots.Count - 1; i >= 0; i--)
+        // newest first, until none is left: destroy callbacks and unloading handlers may add roots to the old scene
+        while (old.roots.Count > 0)
         {
-            if (i < old.roots.Count)
+            var root = old.roots[^1];
+            loop.DestroyNow(root);
+            if (old.roots.Count > 0 && old.roots[^1] == root)
             {
-                loop.DestroyNow(old.roots[i]);
+                old.roots.RemoveAt(old.roots.Count - 1); // already being destroyed further up the stack
             }
         }
 
-        old.roots.Clear();
         var (name, build) = registry[index];
         ActiveScene = new Scene(name, index);
         build(ActiveScene);

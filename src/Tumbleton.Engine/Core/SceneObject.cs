@@ -247,8 +247,6 @@ public sealed class SceneObject : EngineObject
 
             SetSceneRecursive(newScene);
         }
-
-        RefreshActive();
     }
 
     private void SetSceneRecursive(Scene? s)
@@ -262,6 +260,23 @@ public sealed class SceneObject : EngineObject
 
     internal void RefreshActive()
     {
+        // the whole subtree's flags change first, so callbacks see a consistent hierarchy; the callbacks then
+        // walk a snapshot, which callbacks that add, remove or destroy parts cannot shift
+        var loop = GameLoop.Current;
+        var changed = loop.activationWalk;
+        int start = changed.Count;
+        CollectActiveChange(changed);
+        int end = changed.Count;
+        for (int i = start; i < end; i++)
+        {
+            loop.OnActiveChanged(changed[i]);
+        }
+
+        changed.RemoveRange(start, changed.Count - start);
+    }
+
+    private void CollectActiveChange(List<Behaviour> changed)
+    {
         bool parentActive = Transform.parent is null ? scene is not null : Transform.parent.SceneObject.activeInHierarchy;
         bool now = activeSelf && parentActive && scene is not null && !destroyed;
         if (now == activeInHierarchy)
@@ -270,21 +285,17 @@ public sealed class SceneObject : EngineObject
         }
 
         activeInHierarchy = now;
-        var loop = GameLoop.Current;
-        // snapshot: callbacks may add components or children
-        var count = components.Count;
-        for (int i = 0; i < count && i < components.Count; i++)
+        foreach (var c in components)
         {
-            if (components[i] is Behaviour b)
+            if (c is Behaviour b)
             {
-                loop.OnActiveChanged(b);
+                changed.Add(b);
             }
         }
 
-        var kids = Transform.children;
-        for (int i = 0; i < kids.Count; i++)
+        foreach (var child in Transform.children)
         {
-            kids[i].SceneObject.RefreshActive();
+            child.SceneObject.CollectActiveChange(changed);
         }
     }
 

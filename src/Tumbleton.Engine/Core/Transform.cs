@@ -166,11 +166,13 @@ public sealed class Transform : Component
         {
             localPosition = newParent is null ? pos : newParent.InverseTransformPoint(pos);
             localRotation = newParent is null ? rot : Quaternion.Normalize(Quaternion.Inverse(newParent.Rotation) * rot);
-            var ps = newParent?.LossyScale ?? Vector3.One;
-            localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
+            localScale = LocalScaleFor(scale);
         }
 
         MarkDirty();
+
+        // enable/disable callbacks last: they see the object already placed under its new parent
+        SceneObject.RefreshActive();
     }
 
     /// <summary>Index of this transform among its parent's children (0 for a root).</summary>
@@ -210,6 +212,15 @@ public sealed class Transform : Component
 
     private static float Div(float a, float b) => b == 0 ? a : a / b;
 
+    // the local scale that gives this world scale under the current parent
+    private Vector3 LocalScaleFor(Vector3 worldScale)
+    {
+        var ps = parent?.LossyScale ?? Vector3.One;
+        return new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+    }
+
+    internal void KeepWorldScale(Vector3 worldScale) => LocalScale = LocalScaleFor(worldScale);
+
     private void MarkDirty()
     {
         version++;
@@ -228,12 +239,29 @@ public sealed class Transform : Component
     /// <summary>Euler degrees (X pitch, Y yaw, Z roll) of a rotation.</summary>
     public static Vector3 ToEuler(Quaternion q)
     {
-        // inverse of CreateFromYawPitchRoll (Z, then X, then Y)
-        float sinPitch = 2f * (q.W * q.X - q.Y * q.Z);
-        float pitch = MathF.Abs(sinPitch) >= 1f ? MathF.CopySign(MathF.PI / 2f, sinPitch) : MathF.Asin(sinPitch);
-        float yaw = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
-        float roll = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
-        return new Vector3(Wrap(pitch * Mathx.Rad2Deg), Wrap(yaw * Mathx.Rad2Deg), Wrap(roll * Mathx.Rad2Deg));
+        // inverse of CreateFromYawPitchRoll (Z, then X, then Y), from the rotation matrix R = Ry Rx Rz; in double and
+        // in forms that do not assume a unit length, since near +-90 degrees of pitch yaw and roll come from tiny terms
+        double x = q.X, y = q.Y, z = q.Z, w = q.W;
+        double r10 = 2 * (x * y + w * z);
+        double r11 = w * w - x * x + y * y - z * z;
+        double r12 = 2 * (y * z - w * x);
+        double cosPitch = Math.Sqrt(r10 * r10 + r11 * r11);
+        double pitch = Math.Atan2(-r12, cosPitch);
+        double yaw, roll;
+        if (cosPitch > 1e-6)
+        {
+            yaw = Math.Atan2(2 * (x * z + w * y), w * w - x * x - y * y + z * z);
+            roll = Math.Atan2(r10, r11);
+        }
+        else
+        {
+            // looking straight up or down: yaw and roll turn about the same axis, so all of it goes to yaw
+            yaw = Math.Atan2(2 * (w * y - x * z), w * w + x * x - y * y - z * z);
+            roll = 0;
+        }
+
+        const double toDegrees = 180 / Math.PI;
+        return new Vector3(Wrap((float)(pitch * toDegrees)), Wrap((float)(yaw * toDegrees)), Wrap((float)(roll * toDegrees)));
     }
 
     private static float Wrap(float deg) => deg < 0 ? deg + 360f : deg;

@@ -149,6 +149,30 @@ public class LifecycleTests
             journal.Where(j => j.Contains("Pause") || j.Contains("Quit")));
     }
 
+    [Fact]
+    public void Start_of_an_object_made_in_a_fixed_update_sees_the_frame_time()
+    {
+        var host = new HeadlessHost(frameTime: 0.05f);
+        var spawner = new SceneObject("spawner").AddComponent<FixedSpawner>();
+        host.Step();
+        Assert.NotNull(spawner.Made);
+        Assert.Equal(0.05f, spawner.Made!.StartDelta);
+    }
+
+    private sealed class FixedSpawner : Behaviour
+    {
+        public DeltaProbe? Made;
+
+        protected override void FixedUpdate() => Made ??= new SceneObject("made").AddComponent<DeltaProbe>();
+    }
+
+    private sealed class DeltaProbe : Behaviour
+    {
+        public float StartDelta = -1f;
+
+        protected override void Start() => StartDelta = Time.DeltaTime;
+    }
+
     private sealed class Killer : Behaviour
     {
         public SceneObject? Target;

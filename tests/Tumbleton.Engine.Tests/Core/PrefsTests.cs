@@ -79,6 +79,70 @@ public sealed class PrefsTests : IDisposable
         Assert.Equal("this is not json", File.ReadAllText(aside));
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_float_that_is_not_finite_is_saved_and_read_back_with_the_other_keys(float value)
+    {
+        var store = new PrefsStore(FilePath);
+        store.SetInt("HIGHSCORE", 12);
+        store.SetFloat("MusicPreference", value);
+        store.Save();
+
+        Assert.False(store.IsDirty);
+        var again = new PrefsStore(FilePath);
+        Assert.Equal(12, again.GetInt("HIGHSCORE"));
+        Assert.Equal(value, again.GetFloat("MusicPreference"));
+    }
+
+    [Fact]
+    public void Changes_that_keep_coming_are_still_saved_every_few_seconds()
+    {
+        var host = new HeadlessHost(frameTime: 0.5f);
+        Prefs.Store = new PrefsStore(FilePath) { AutoSaveDelay = 2 };
+        try
+        {
+            // a coin every half second for six seconds
+            for (int coins = 1; coins <= 12; coins++)
+            {
+                Prefs.SetInt("QOVRA_COINS", coins);
+                host.Step();
+            }
+
+            Assert.True(File.Exists(FilePath));
+            Assert.InRange(new PrefsStore(FilePath).GetInt("QOVRA_COINS"), 8, 12);
+        }
+        finally
+        {
+            Prefs.Close();
+        }
+    }
+
+    [Fact]
+    public void A_save_that_fails_is_retried_on_the_schedule_not_every_frame()
+    {
+        var blocker = Path.Combine(dir, "blocker");
+        File.WriteAllText(blocker, ""); // a file where the folder should be
+        var host = new HeadlessHost(frameTime: 0.1f);
+        int errors = 0;
+        void OnLine(LogLevel level, string line) => errors += level == LogLevel.Error ? 1 : 0;
+        Prefs.Store = new PrefsStore(Path.Combine(blocker, "prefs.json")) { AutoSaveDelay = 2 };
+        Log.LineWritten += OnLine;
+        try
+        {
+            Prefs.SetInt("HIGHSCORE", 3);
+            host.Run(60); // six seconds
+        }
+        finally
+        {
+            Log.LineWritten -= OnLine;
+            Prefs.Close();
+        }
+
+        Assert.InRange(errors, 1, 3);
+    }
+
     [Fact]
     public void Changes_are_saved_on_the_store_schedule_without_being_asked()
     {

@@ -49,6 +49,45 @@ public class RoutineTests
         Assert.Equal(["inner0", "outer-wait", "inner1", "inner2", "outer-done"], log);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_routine_waiting_for_another_resumes_in_the_frame_the_other_ends_whichever_started_first(bool waiterFirst)
+    {
+        var host = new HeadlessHost();
+        var b = new SceneObject("b").AddComponent<Host>();
+        var log = new List<string>();
+        if (waiterFirst)
+        {
+            b.StartCoroutine(StartsAndWaits(b, log));
+        }
+        else
+        {
+            b.StartCoroutine(Outer(log, b.StartCoroutine(Steps(log, "inner", 3))));
+        }
+
+        host.Run(2);
+        Assert.Equal("inner2", log[^1]);
+        host.Step();
+        Assert.Equal("outer-done", log[^1]);
+    }
+
+    [Fact]
+    public void Deactivating_a_clone_of_a_live_behaviour_leaves_the_original_routines_running()
+    {
+        var host = new HeadlessHost();
+        var original = new SceneObject("original").AddComponent<Host>();
+        var log = new List<string>();
+        var running = original.StartCoroutine(Steps(log, "s", 100));
+        var clone = EngineObject.Instantiate(original);
+
+        clone.SceneObject.SetActive(false);
+        host.Run(2);
+
+        Assert.False(running.IsDone);
+        Assert.Equal(["s0", "s1", "s2"], log);
+    }
+
     [Fact]
     public void Stopping_a_routine_and_destroying_its_behaviour_both_end_it()
     {
@@ -78,6 +117,30 @@ public class RoutineTests
         Assert.Equal(1, calls);
     }
 
+    // the routine is started from a callback of the destroy itself
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_routine_started_while_its_behaviour_is_destroyed_ends_with_it(bool wholeObject, bool fromSiblingOnDisable)
+    {
+        var host = new HeadlessHost();
+        var obj = new SceneObject("dying");
+        var sibling = obj.AddComponent<Host>();
+        var farewell = obj.AddComponent(new Farewell { RunOn = fromSiblingOnDisable ? sibling : null });
+        host.Step();
+
+        EngineObject.Destroy(wholeObject ? obj : farewell);
+        host.Step();
+        Assert.NotNull(farewell.Started);
+        int steps = farewell.Steps;
+        host.Run(5);
+
+        Assert.Equal(steps, farewell.Steps);
+        Assert.True(farewell.Started!.IsDone);
+        Assert.Equal(0, host.Loop.Routines.Count);
+    }
+
     private static IEnumerator Wait(object instruction)
     {
         yield return instruction;
@@ -92,6 +155,13 @@ public class RoutineTests
         }
     }
 
+    private static IEnumerator StartsAndWaits(Behaviour b, List<string> log)
+    {
+        log.Add("outer-wait");
+        yield return b.StartCoroutine(Steps(log, "inner", 3));
+        log.Add("outer-done");
+    }
+
     private static IEnumerator Outer(List<string> log, Coroutine inner)
     {
         log.Add("outer-wait");
@@ -101,5 +171,38 @@ public class RoutineTests
 
     private sealed class Host : Behaviour
     {
+    }
+
+    /// <summary>Starts a counting routine from its destroy callbacks: on <see cref="RunOn"/> from OnDisable, else on itself from OnDestroy.</summary>
+    private sealed class Farewell : Behaviour
+    {
+        public Behaviour? RunOn;
+        public int Steps;
+        public Coroutine? Started;
+
+        protected override void OnDisable()
+        {
+            if (RunOn is not null)
+            {
+                Started = RunOn.StartCoroutine(Count());
+            }
+        }
+
+        protected override void OnDestroy()
+        {
+            if (RunOn is null)
+            {
+                Started = StartCoroutine(Count());
+            }
+        }
+
+        private IEnumerator Count()
+        {
+            while (true)
+            {
+                Steps++;
+                yield return null;
+            }
+        }
     }
 }

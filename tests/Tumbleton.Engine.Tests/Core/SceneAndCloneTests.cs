@@ -36,6 +36,30 @@ public class SceneAndCloneTests
     }
 
     [Fact]
+    public void Objects_made_while_the_old_scene_unloads_go_with_it()
+    {
+        var host = new HeadlessHost();
+        var made = new List<SceneObject>();
+        host.Loop.Scenes.Register(0, "First", _ =>
+        {
+            new SceneObject("a").AddComponent(new Leaver { Made = made });
+            new SceneObject("b").AddComponent(new Leaver { Made = made });
+        });
+        host.Loop.Scenes.Register(1, "Second", _ => new SceneObject("fresh"));
+        host.Loop.Scenes.LoadNow(0);
+        host.Loop.Scenes.SceneUnloading += _ => made.Add(new SceneObject("made on unloading"));
+        host.Step();
+
+        host.Loop.Scenes.LoadScene(1);
+        host.Step();
+
+        Assert.Equal(3, made.Count);
+        Assert.All(made, o => Assert.False(EngineObject.IsAlive(o), o.Name + " outlived its scene"));
+        Assert.Null(EngineObject.FindObjectOfType<Leaver>());
+        Assert.Equal(["fresh"], host.Loop.Scenes.ActiveScene.RootObjects.Select(o => o.Name));
+    }
+
+    [Fact]
     public void Unknown_scenes_are_refused_at_the_request()
     {
         var host = new HeadlessHost();
@@ -90,6 +114,26 @@ public class SceneAndCloneTests
     }
 
     [Fact]
+    public void Instantiate_keeping_world_placement_under_a_scaled_parent_keeps_the_world_scale_too()
+    {
+        var host = new HeadlessHost();
+        var parent = new SceneObject("parent");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        parent.Transform.LocalScale = new Vector3(2, 4, 0.5f);
+        var template = SceneObject.CreateTemplate("t");
+        template.Transform.LocalPosition = new Vector3(1, 0, 0);
+        template.Transform.LocalScale = new Vector3(3, 2, 1);
+
+        var clone = EngineObject.Instantiate(template, parent.Transform, worldPositionStays: true);
+        var moved = EngineObject.Instantiate(template);
+        moved.Transform.SetParent(parent.Transform, worldPositionStays: true);
+
+        Assert.Equal(new Vector3(1, 0, 0), clone.Transform.Position, new Vec3Comparer());
+        Assert.Equal(new Vector3(3, 2, 1), clone.Transform.LossyScale, new Vec3Comparer());
+        Assert.Equal(moved.Transform.LocalScale, clone.Transform.LocalScale, new Vec3Comparer());
+    }
+
+    [Fact]
     public void Find_in_children_goes_depth_first_in_child_order()
     {
         var host = new HeadlessHost();
@@ -114,6 +158,14 @@ public class SceneAndCloneTests
         public bool Awoken;
 
         protected override void Awake() => Awoken = true;
+    }
+
+    /// <summary>Makes an object from its destroy callback, as a clean-up that spawns an effect would.</summary>
+    private sealed class Leaver : Behaviour
+    {
+        public List<SceneObject> Made = new();
+
+        protected override void OnDestroy() => Made.Add(new SceneObject("made by " + Name));
     }
 
     private sealed class Vec3Comparer : IEqualityComparer<Vector3>

@@ -67,6 +67,18 @@ public class TextAndJsonTests
         Assert.Equal(10f, x, 3);
     }
 
+    [Fact]
+    public void Smooth_damp_through_a_paused_frame_at_rest_keeps_a_usable_velocity()
+    {
+        float v = 0f;
+        float x = Mathx.SmoothDamp(5f, 5f, ref v, 0.3f, float.PositiveInfinity, 0f); // time scale 0
+        Assert.Equal(5f, x);
+        Assert.Equal(0f, v);
+
+        x = Mathx.SmoothDamp(x, 10f, ref v, 0.3f, float.PositiveInfinity, 1 / 60f);
+        Assert.InRange(x, 5.0001f, 10f);
+    }
+
     private sealed class Settings
     {
         public int retries = 3;
