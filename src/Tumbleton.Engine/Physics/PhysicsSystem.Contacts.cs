@@ -273,8 +273,15 @@ public sealed partial class PhysicsSystem
             return;
         }
 
-        var comps = target.components;
-        for (int i = 0; i < comps.Count; i++)
+        // a snapshot: a callback that destroys a component must not make the walk skip the next one
+        var comps = contactTargets;
+        int start = comps.Count;
+        foreach (var c in target.components)
+        {
+            comps.Add(c);
+        }
+
+        for (int i = start; i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour { awoken: true, destroyed: false } b)
             {
@@ -297,5 +304,10 @@ public sealed partial class PhysicsSystem
                 GameLoop.Current.CountError(e);
             }
         }
+
+        comps.RemoveRange(start, comps.Count - start);
     }
+
+    // shared by nested sends (a callback may cause another contact to be sent); each send uses its own tail
+    private static readonly List<Component> contactTargets = new(16);
 }

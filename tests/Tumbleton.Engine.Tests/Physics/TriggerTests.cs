@@ -45,6 +45,26 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_behaviour_that_removes_itself_on_enter_does_not_hide_the_contact_from_the_next_one()
+    {
+        var host = Scene3D.Host();
+        var trigger = Scene3D.Box(Vector3.Zero, new Vector3(2, 2, 2), trigger: true, name: "zone");
+        trigger.SceneObject.AddComponent<SelfRemover>();
+        var after = trigger.SceneObject.AddComponent<ContactRecorder>();
+        Scene3D.Ball(Vector3.Zero, gravity: false);
+
+        host.Run(3);
+
+        Assert.Equal(1, after.Enters);
+        Assert.Null(trigger.SceneObject.GetComponent<SelfRemover>());
+    }
+
+    private sealed class SelfRemover : Behaviour
+    {
+        protected override void OnTriggerEnter(Collider other) => DestroyImmediate(this);
+    }
+
+    [Fact]
     public void IgnoredLayers_DoNotTrigger()
     {
         var host = Scene3D.Host();
