@@ -18,12 +18,26 @@ public sealed partial class SoundManager
                 yield break;
             }
 
-            yield return new WaitForSeconds(1f / FFTsamplePerSecond);
+            yield return FeedWait();
             spectrum ??= new float[SpectrumSize];
             AudioSystem.GetSpectrumData(spectrum, 0, FftWindow.BlackmanHarris);
             SampleDown();
             UpdateFFT?.Invoke();
         }
+    }
+
+    private WaitForSeconds? feedWait;
+
+    // one wait object per rate, so a running feed does not allocate on every reduction
+    private WaitForSeconds FeedWait()
+    {
+        float seconds = 1f / FFTsamplePerSecond;
+        if (feedWait is null || feedWait.Seconds != seconds)
+        {
+            feedWait = new WaitForSeconds(seconds);
+        }
+
+        return feedWait;
     }
 
     /// <summary>Averages the bins into <see cref="numberOfSample"/> bands whose widths grow as a power law.</summary>

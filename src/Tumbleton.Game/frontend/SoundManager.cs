@@ -36,12 +36,6 @@ public sealed partial class SoundManager : Behaviour
     /// <summary>Raised after each spectrum reduction.</summary>
     public static event Action? UpdateFFT;
 
-    /// <summary>Raised when the music switch changes.</summary>
-    public static event MusicStatusChangedHandler? MusicStatusChanged;
-
-    /// <summary>Raised when the sound switch changes.</summary>
-    public static event SoundStatusChangedHandler? SoundStatusChanged;
-
     public int maxSimultaneousSounds = 7;
     public Sound? background;
     public Sound? button;
@@ -58,6 +52,12 @@ public sealed partial class SoundManager : Behaviour
     public float maxVol;
     public int FFTsamplePerSecond = 30;
     public float powerFactor = 1f;
+
+    /// <summary>Raised when the music switch changes.</summary>
+    public static event MusicStatusChangedHandler? MusicStatusChanged;
+
+    /// <summary>Raised when the sound switch changes.</summary>
+    public static event SoundStatusChangedHandler? SoundStatusChanged;
 
     /// <summary>The music source; other components set its clip and position directly.</summary>
     public AudioSource? bgmSource;

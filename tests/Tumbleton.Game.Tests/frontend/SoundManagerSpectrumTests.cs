@@ -121,4 +121,40 @@ public sealed class SoundManagerSpectrumTests : IDisposable
 
         void Count() => updates++;
     }
+
+    [Fact]
+    public void The_feed_allocates_nothing_per_reduction_and_follows_a_change_of_its_rate()
+    {
+        var manager = Started();
+        int updates = 0;
+        SoundManager.UpdateFFT += Count;
+        try
+        {
+            manager.StartCoroutine(manager.GetFFTData());
+            host.Run(120);
+            // a one-off allocation of the runtime spoils at most one window; a per-reduction one shows in all
+            var windows = new long[3];
+            for (int w = 0; w < windows.Length; w++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                host.Run(60);
+                windows[w] = GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+
+            Assert.Equal(0, windows.Min());
+            Assert.True(updates > 60);
+
+            manager.FFTsamplePerSecond = 10;
+            host.RunSeconds(0.2f); // the wait under way still uses the old rate
+            updates = 0;
+            host.RunSeconds(1f);
+            Assert.InRange(updates, 9, 10);
+        }
+        finally
+        {
+            SoundManager.UpdateFFT -= Count;
+        }
+
+        void Count() => updates++;
+    }
 }

@@ -59,6 +59,37 @@ public sealed class JellyPhysicsTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(0.58f, false, "Ground", true)] // within objectHeigh (0.5) + 0.1
+    [InlineData(0.63f, false, "Ground", false)]
+    [InlineData(0.58f, true, "Ground", true)] // a trigger counts as ground
+    [InlineData(0.58f, false, "Default", false)] // a layer outside the mask does not
+    public void The_ground_ray_is_objectHeigh_plus_a_tenth_long_and_counts_triggers(float height, bool trigger, string layer, bool onGround)
+    {
+        Stage.Box("Ground", layer, new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), trigger);
+        // no control points: the jelly object stays at its spawn height
+        var (_, jelly) = Spawn([], new Vector3(0, height, 0));
+        stage.Host.Step();
+        Assert.Equal(onGround, jelly.onGround);
+    }
+
+    [Fact]
+    public void A_tap_in_the_frame_the_ray_first_hits_jumps()
+    {
+        var (gm, jelly) = Spawn(Stage.Ball, new Vector3(0, 30, 0));
+        jelly.objectHeigh = 2f;
+        stage.Host.Run(3);
+        Assert.False(jelly.onGround);
+
+        // ground appears 1.5 below the centre: the next check hits, well before the body touches it
+        Stage.Box("Ground", "Ground", new Vector3(0, jelly.Transform.Position.Y - 2f, 0), new Vector3(10, 1, 10));
+        Stage.Press(true);
+        stage.Host.Step();
+
+        Assert.True(jelly.onGround);
+        Assert.All(Bodies(jelly), b => Assert.Equal(new Vector3(0, gm.jumpForce, 0), b.Velocity));
+    }
+
     [Fact]
     public void A_tap_in_the_air_does_nothing()
     {
