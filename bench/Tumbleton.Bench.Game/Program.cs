@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using System.Globalization;
+using Tumbleton.Assets;
+using Tumbleton.Autoplay;
+using Tumbleton.Engine;
+using Tumbleton.Gameplay;
+
+// Per-frame cost of a headless autoplay run (game logic and physics; nothing is drawn) and the bytes the main
+// thread allocates per frame once the run is under way. Usage: [--song N] [--map city|galaxy] [--seed N]
+int song = 6;
+string map = "city";
+int seed = 12345;
+for (int i = 0; i + 1 < args.Length; i += 2)
+{
+    switch (args[i])
+    {
+        case "--song": song = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+        case "--map": map = args[i + 1]; break;
+        case "--seed": seed = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+        default: Console.Error.WriteLine("unknown option " + args[i]); return 2;
+    }
+}
+
+Log.MinimumLevel = LogLevel.Error;
+var data = Path.Combine(Path.GetTempPath(), "tumbleton-bench-game-" + Environment.ProcessId);
+Directory.CreateDirectory(data);
+Folders.Writable = data;
+Prefs.Store = new PrefsStore(Path.Combine(data, "prefs.json")) { AutoSaveDelay = double.MaxValue };
+
+// one run to warm up the JIT, then the measured one
+Measure(song, map, seed, out _);
+using var sampler = new AllocationSampler();
+sampler.Start();
+var (times, bytes, result) = Measure(song, map, seed, out int skipped);
+Directory.Delete(data, true);
+
+Array.Sort(times);
+Array.Sort(bytes);
+Console.WriteLine($"run: {result?.ToJson() ?? "(did not finish)"}");
+Console.WriteLine($"frames measured: {times.Length} (first {skipped} of the run skipped as start-up)");
+Console.WriteLine($"frame cost (logic + physics, us): median {Pct(times, 0.5):F1}  p90 {Pct(times, 0.9):F1}  p99 {Pct(times, 0.99):F1}  max {times[^1]:F1}  mean {times.Average():F1}");
+Console.WriteLine($"allocated per frame (bytes): median {Pct(bytes, 0.5):F0}  p90 {Pct(bytes, 0.9):F0}  p99 {Pct(bytes, 0.99):F0}  mean {bytes.Average():F0}  frames with none {bytes.Count(b => b == 0) * 100.0 / bytes.Length:F1}%");
+Console.WriteLine("allocation samples by type (one per ~100 KB): " + string.Join(", ", sampler.Top(8).Select(kv => kv.Key + " " + kv.Value)));
+return 0;
+
+static double Pct(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
+
+static (double[] Times, double[] Bytes, RunResult? Result) Measure(int song, string map, int seed, out int skipped)
+{
+    const int StartUp = 300;
+    var host = new HeadlessHost(1f / 60f, seed);
+    TumbletonGame.ResetProcessState();
+    var options = new LaunchOptions { Headless = true, Autoplay = true, Song = song, Map = map };
+    TumbletonGame.Register(host.Loop, options);
+    var setup = TumbletonGame.Start(host.Loop, options);
+    var wait = Stopwatch.StartNew();
+    while (!setup.Done && wait.Elapsed < TimeSpan.FromSeconds(60))
+    {
+        host.Step();
+        Thread.Sleep(1);
+    }
+
+    var times = new List<double>(10000);
+    var bytes = new List<double>(10000);
+    int runFrames = 0;
+    double tick = 1e6 / Stopwatch.Frequency;
+    while (RunRecorder.Last is null && runFrames < 60 * 300)
+    {
+        bool live = GameManager.Instance is { GameState: GameState.Playing };
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = Stopwatch.GetTimestamp();
+        host.Step();
+        long t1 = Stopwatch.GetTimestamp();
+        long a1 = GC.GetAllocatedBytesForCurrentThread();
+        if (live && ++runFrames > StartUp)
+        {
+            times.Add((t1 - t0) * tick);
+            bytes.Add(a1 - a0);
+        }
+    }
+
+    skipped = StartUp;
+    Time.FixedDeltaTime = Time.DefaultFixedDeltaTime;
+    return (times.ToArray(), bytes.ToArray(), RunRecorder.Last);
+}

@@ -1,0 +1,64 @@
+using Corvane.Content;
+using Tumbleton.Engine;
+using Tumbleton.Frontend;
+using Tumbleton.Gameplay;
+
+namespace Tumbleton.Assets;
+
+/// <summary>The process-wide managers a map scene needs; each is made only while none is alive (they survive scene loads).</summary>
+public static class Managers
+{
+    private static readonly Dictionary<string, AudioClip?> clips = new();
+
+    public static void Ensure()
+    {
+        if (!EngineObject.IsAlive(SoundManager.Instance))
+        {
+            var o = new SceneObject("SoundManager");
+            var music = new SceneObject("Music", o.Transform).AddComponent<AudioSource>();
+            var sfx = new SceneObject("Effects", o.Transform).AddComponent<AudioSource>();
+            o.AddComponent(new SoundManager
+            {
+                bgmSource = music,
+                sfxSource = sfx,
+                background = Effect("background"),
+                button = Effect("button"),
+                coin = Effect("coin"),
+                gameOver = Effect("gameOver"),
+                tick = Effect("tick"),
+                rewarded = Effect("rewarded"),
+                unlock = Effect("unlock"),
+                jump = Effect("jump"),
+                score = Effect("score"),
+            });
+        }
+
+        if (ScoreManager.Instance is null)
+        {
+            new SceneObject("ScoreManager").AddComponent<ScoreManager>();
+        }
+
+        if (CoinManager.Instance is null)
+        {
+            new SceneObject("CoinManager").AddComponent<CoinManager>();
+        }
+
+        if (!EngineObject.IsAlive(SampleReadContents.instance))
+        {
+            new SceneObject("SampleReadContents").AddComponent<SampleReadContents>();
+        }
+    }
+
+    /// <summary>An effect from the shipped audio folder; a missing file gives an effect without a clip (it plays nothing).</summary>
+    private static SoundManager.Sound Effect(string name)
+    {
+        if (!clips.TryGetValue(name, out var clip))
+        {
+            var path = Path.Combine(Folders.Assets, "Audio", name + ".wav");
+            clip = File.Exists(path) ? AudioClip.Load(path) : null;
+            clips[name] = clip;
+        }
+
+        return new SoundManager.Sound(clip);
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Corvane.Content;
+using Tumbleton.Engine;
+using Tumbleton.Frontend;
+using Tumbleton.Gameplay;
+
+namespace Tumbleton.Assets;
+
+/// <summary>Builds a map scene: light, managers, templates, start floor, wall column, spawner, water, backgrounds, camera and run controller.</summary>
+public static class MapScene
+{
+    public const int CityBuildIndex = 2;
+    public const int GalaxyBuildIndex = 3;
+
+    /// <summary>Where the jelly starts (its centre) and where the camera's follow offset is measured from.</summary>
+    public static readonly Vector3 PlayerStart = new(0f, Tuning.JellyRadius, 0f);
+
+    public static void BuildCity(Scene scene) => Build(GameMap.City);
+
+    public static void BuildGalaxy(Scene scene) => Build(GameMap.Galaxy);
+
+    private static void Build(GameMap map)
+    {
+        GameLayers.Configure();
+        Physics.Gravity = Tuning.Gravity;
+        // a jump sets the control points' velocities, which does not wake a sleeping body: keep them awake
+        PhysicsSystem.Current.AllowSleep = false;
+        // the jelly lands at up to 200 units per second: at 100 steps per second its points never sink past a floor's top
+        Time.FixedDeltaTime = Tuning.FixedStep;
+        bool city = map == GameMap.City;
+
+        var light = new SceneObject("Light").AddComponent<SceneLight>();
+        if (!city)
+        {
+            light.lightColor = new Color(0.75f, 0.75f, 0.95f);
+            light.ambient = new Color(0.35f, 0.33f, 0.5f);
+            light.fogColor = new Color(0.03f, 0.03f, 0.12f);
+        }
+
+        Managers.Ensure();
+
+        var splat = EffectTemplates.Splat();
+        var droplet = EffectTemplates.Droplet(splat, Materials.SplashDrop);
+        var burst = EffectTemplates.CoinBurst();
+        var levels = LevelTemplates.Build(Materials.Level, Materials.LevelAccent, Materials.Hazard, burst);
+        var characters = CharacterTemplates.Build(droplet);
+        Characters = characters;
+
+        var start = Art.Part(new SceneObject("StartFloorRoot").Transform, "StartFloor", Art.Box, Materials.StartFloor,
+            new Vector3(0f, -Tuning.SlabThickness / 2f, 0f), new Vector3(2f * Tuning.HalfWidth, Tuning.SlabThickness, Tuning.SlabDepth));
+        Art.Collider(start, Vector3.One, false, "Ground", GameLayers.Ground);
+
+        WallTemplate.PlaceInScene(new Vector3(0f, -Tuning.WallHeight / 5f, 0f));
+        var spawnerObject = new SceneObject("LevelSpawner");
+        spawnerObject.Transform.Position = new Vector3(0f, -Tuning.FirstLevelDrop, 0f);
+        spawnerObject.AddComponent(new LevelSpawner { levelPrefabList = levels });
+
+        var waterStart = new Vector3(0f, -Tuning.WaterStartDepth, 0f);
+        SceneObject?[] waters;
+        SceneObject?[] backgrounds;
+        SceneObject water;
+        if (city)
+        {
+            waters =
+            [
+                WaterBuilder.Build("Water", new Color(0.2f, 0.75f, 1f, 0.55f), new Color(0.85f, 0.97f, 1f, 0.8f), waterStart),
+                WaterBuilder.Build("Water", new Color(0.1f, 0.9f, 0.6f, 0.55f), new Color(0.8f, 1f, 0.9f, 0.8f), waterStart),
+            ];
+            backgrounds =
+            [
+                Backdrops.City("#2A1748", "#3D2466", "#5B3A8C", "#FFD23F", 7),
+                Backdrops.City("#8FD3FF", "#6FA8C8", "#3F6E8C", "#FFFFFF", 11),
+            ];
+            water = waters[0]!;
+        }
+        else
+        {
+            water = WaterBuilder.Build("Water", new Color(0.85f, 0.2f, 1f, 0.5f), new Color(1f, 0.7f, 1f, 0.85f), waterStart);
+            waters = [null, null];
+            backgrounds = [Backdrops.Galaxy(5), null];
+        }
+
+        var playerStart = new SceneObject("PlayerStart");
+        playerStart.Transform.Position = PlayerStart;
+        var camObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        camObject.Transform.Position = PlayerStart + Tuning.CameraOffset;
+        camObject.Transform.Rotation = Mathx.Euler(Tuning.CameraPitch, 0f, 0f);
+        var cam = camObject.AddComponent<Camera>();
+        cam.FieldOfView = Tuning.CameraFieldOfView;
+        cam.FarClip = 1500f;
+        cam.Background = city ? Color.ParseHtml("#2A1748") : Color.ParseHtml("#070720");
+        camObject.AddComponent<CameraController>().playerTransform = playerStart.Transform;
+
+        var gmObject = new SceneObject("GameManager");
+        gmObject.Transform.Position = spawnerObject.Transform.Position;
+        gmObject.AddComponent(new GameManager
+        {
+            targetFrameRate = Tuning.TargetFrameRate,
+            _gameMap = map,
+            jumpForce = Tuning.JumpSpeed,
+            fallup = Tuning.FallUp,
+            lowjump = Tuning.LowJump,
+            minLevelOffset = Tuning.MinLevelOffset,
+            playerPrefab = characters[0],
+            water = water,
+            splashMaterial = Materials.SplashDrop,
+            blobMaterial = Materials.Blob,
+            levelMaterial = Materials.Level,
+            playerDeadMaterial = Materials.PlayerDead,
+            bgrRandom = backgrounds,
+            waterRandom = waters,
+            wallPrefab = WallTemplate.Build(),
+            dataSong = DataSong.Shared,
+            f_BeatDistance = Tuning.BeatDistance,
+        });
+        if (!city)
+        {
+            Materials.Level.Color = Color.ParseHtml("#3A86FF");
+        }
+    }
+
+    /// <summary>The character templates of the loaded map scene (for the character selection and the run starter).</summary>
+    public static IReadOnlyList<SceneObject> Characters { get; private set; } = [];
+}

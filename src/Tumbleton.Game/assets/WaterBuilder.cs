@@ -1,0 +1,51 @@
+using System.Numerics;
+using Tumbleton.Engine;
+using Tumbleton.Gameplay;
+
+namespace Tumbleton.Assets;
+
+/// <summary>Rising water: a translucent body whose surface is a "DeathPlane" trigger; a kinematic body lets it touch the (static) clean-up triggers.</summary>
+public static class WaterBuilder
+{
+    public static SceneObject Build(string name, Color body, Color surface, Vector3 position)
+    {
+        var water = new SceneObject(name);
+        water.Transform.Position = position;
+        var rb = water.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        rb.UseGravity = false;
+        water.AddComponent<Water>();
+
+        var top = new SceneObject("Surface", water.Transform);
+        Art.Collider(top, new Vector3(600f, 3f, 80f), true, "DeathPlane", GameLayers.Water, new Vector3(0f, -1.5f, 0f));
+
+        Art.Part(water.Transform, "Body", Art.Box, Art.Unlit("WaterBody", body, true), new Vector3(0f, -150f, 10f), new Vector3(900f, 300f, 140f));
+        Art.Part(water.Transform, "Foam", Art.Box, Art.Unlit("WaterFoam", surface, true), new Vector3(0f, -0.6f, -61f), new Vector3(900f, 1.2f, 2f));
+        var waves = new SceneObject("Waves", water.Transform);
+        waves.AddComponent<WaveMotion>();
+        var crest = Art.Unlit("WaveCrest", surface, true);
+        for (int i = 0; i < 18; i++)
+        {
+            Art.Part(waves.Transform, "Wave", Art.Sphere, crest, new Vector3(-170f + i * 20f, 0f, -60f), new Vector3(16f, 5f, 3f));
+        }
+
+        return water;
+    }
+}
+
+/// <summary>Rolls the crests of the water sideways and up and down.</summary>
+public sealed class WaveMotion : Behaviour
+{
+    protected override void LateUpdate()
+    {
+        float t = Time.TimeSinceStart;
+        var crests = Transform;
+        for (int i = 0; i < crests.ChildCount; i++)
+        {
+            var c = crests.GetChild(i);
+            var p = c.LocalPosition;
+            float x = -180f + ((i * 20f + t * 9f) % 360f);
+            c.LocalPosition = new Vector3(x, 1.2f * MathF.Sin(t * 3f + i * 0.9f), p.Z);
+        }
+    }
+}

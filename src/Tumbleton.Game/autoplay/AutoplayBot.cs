@@ -1,0 +1,115 @@
+using Tumbleton.Engine;
+using Tumbleton.Gameplay;
+
+namespace Tumbleton.Autoplay;
+
+/// <summary>
+/// Plays a map scene by tapping from what it can see: the beat schedule (the next beat that will place a level and
+/// so close a floor above the jelly), the music position, and the jelly's state (on ground, stuck, its jump speed).
+/// It jumps so that the jelly's apex comes as the floor closes, starts runs and declines continue offers.
+/// </summary>
+public sealed class AutoplayBot : Behaviour
+{
+    /// <summary>Frames to wait in a fresh scene before the first tap.</summary>
+    public int startDelayFrames = 30;
+
+    /// <summary>Tap again to start a new run after a run has ended (desktop play); off for one headless run.</summary>
+    public bool restart = true;
+
+    /// <summary>Never jump when the floor closes sooner than this (the jelly could not clear it any more).</summary>
+    public float minLead = 0.25f;
+
+    /// <summary>Added to the time to apex: positive jumps earlier.</summary>
+    public float leadBias = 0.0f;
+
+    public AutoplayInput? input;
+
+    private int framesInScene;
+    private int jumpedFor = -1;
+    private bool declined;
+
+    /// <summary>Jumps made in this scene.</summary>
+    public int Jumps { get; private set; }
+
+    protected override void Update()
+    {
+        framesInScene++;
+        var gm = GameManager.Instance;
+        if (gm is null || input is null)
+        {
+            return;
+        }
+
+        switch (gm.GameState)
+        {
+            case GameState.Prepare when !IsAlive(gm.playerController) && framesInScene >= startDelayFrames:
+                jumpedFor = -1;
+                declined = false;
+                input.Tap();
+                break;
+            case GameState.PreGameOver when !declined:
+                declined = true; // no ads yet: the offer is declined
+                input.Tap();
+                break;
+            case GameState.GameOver when restart && framesInScene % 60 == 0:
+                jumpedFor = -1;
+                declined = false;
+                input.Tap();
+                break;
+            case GameState.Playing:
+                Play(gm);
+                break;
+        }
+    }
+
+    private void Play(GameManager gm)
+    {
+        if (gm.playerController is not PlayerController player || player.GetComponent<JellyPhysics>() is not { } jelly)
+        {
+            return;
+        }
+
+        if (!jelly.onGround || jelly.stuck)
+        {
+            return;
+        }
+
+        int beat = NextClosingBeat(gm);
+        if (beat < 0 || beat == jumpedFor)
+        {
+            return;
+        }
+
+        // the tap is seen next frame, when the music is one frame further on
+        float toClose = gm.timesBit[beat] - RunHooks.MusicTime - Time.DeltaTime;
+        float rise = jelly.jumpForce / (MathF.Abs(Physics.Gravity.Y) * gm.lowjump);
+        if (toClose <= rise + leadBias && toClose >= minLead)
+        {
+            jumpedFor = beat;
+            Jumps++;
+            input!.Tap();
+        }
+    }
+
+    /// <summary>The next beat at which the schedule places a level (its floor closes on that beat), or -1.</summary>
+    public static int NextClosingBeat(GameManager gm)
+    {
+        var times = gm.timesBit;
+        if (gm.indexOld < 0 || gm.indexOld >= times.Length)
+        {
+            return -1;
+        }
+
+        float reference = times[gm.indexOld];
+        float gap = gm.f_BeatDistance - 0.1f;
+        for (int k = gm.index; k < times.Length; k++)
+        {
+            if (times[k] - reference >= gap)
+            {
+                return k < gm.indexEnd ? k : -1;
+            }
+        }
+
+        return -1;
+    }
+}

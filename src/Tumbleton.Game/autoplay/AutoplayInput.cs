@@ -1,0 +1,37 @@
+using Tumbleton.Engine;
+
+namespace Tumbleton.Autoplay;
+
+/// <summary>The input source while a bot plays: the device's own input (if any) plus the bot's taps, one frame each.</summary>
+public sealed class AutoplayInput : IInputSource
+{
+    private readonly IInputSource? inner;
+    private bool pending;
+
+    public AutoplayInput(IInputSource? inner) => this.inner = inner;
+
+    /// <summary>Taps seen by the frames so far.</summary>
+    public int Taps { get; private set; }
+
+    /// <summary>Presses "Fire1" in the next frame (released in the one after).</summary>
+    public void Tap() => pending = true;
+
+    public void Sample(InputState state)
+    {
+        if (inner is not null)
+        {
+            inner.Sample(state);
+        }
+        else
+        {
+            state.Touch = false;
+        }
+
+        if (pending)
+        {
+            pending = false;
+            state.Touch = true;
+            Taps++;
+        }
+    }
+}

@@ -1,0 +1,85 @@
+using System.Globalization;
+using Tumbleton.Engine;
+using Tumbleton.Gameplay;
+
+namespace Tumbleton.Autoplay;
+
+/// <summary>Watches one run: counts its frames and deaths, and when it is won or over notes the result (and may end the process's loop).</summary>
+public sealed class RunRecorder : Behaviour
+{
+    /// <summary>Ask the loop to quit once the run has a result.</summary>
+    public bool quitWhenDone = true;
+
+    private int startCoins;
+    private bool live;
+
+    /// <summary>The finished run, or null while it goes on.</summary>
+    public RunResult? Result { get; private set; }
+
+    /// <summary>The last result of the process (what the headless runner prints).</summary>
+    public static RunResult? Last { get; internal set; }
+
+    public int Frames { get; private set; }
+
+    public int Deaths { get; private set; }
+
+    protected override void OnEnable()
+    {
+        GameManager.GameStateChanged += OnState;
+        PlayerController.PlayerDied += OnDied;
+    }
+
+    protected override void OnDisable()
+    {
+        GameManager.GameStateChanged -= OnState;
+        PlayerController.PlayerDied -= OnDied;
+    }
+
+    protected override void Update()
+    {
+        if (live)
+        {
+            Frames++;
+        }
+    }
+
+    private void OnDied() => Deaths++;
+
+    private void OnState(GameState now, GameState before)
+    {
+        if (Result is not null)
+        {
+            return;
+        }
+
+        if (now == GameState.Playing && !live)
+        {
+            live = true;
+            startCoins = CoinManager.Instance?.Coins ?? 0;
+        }
+        else if (live && (now == GameState.GameVictory || now == GameState.GameOver))
+        {
+            var gm = GameManager.Instance;
+            Result = new RunResult(
+                gm?.idSong ?? 0,
+                now == GameState.GameVictory ? "victory" : "gameover",
+                ScoreManager.Instance?.Score ?? 0,
+                (CoinManager.Instance?.Coins ?? 0) - startCoins,
+                Deaths,
+                Frames);
+            Last = Result;
+            if (quitWhenDone)
+            {
+                GameLoop.Current.RequestQuit();
+            }
+        }
+    }
+}
+
+/// <summary>The outcome of one run.</summary>
+public sealed record RunResult(int Song, string Outcome, int Score, int Coins, int Deaths, int Frames)
+{
+    /// <summary>One JSON line: {"song":N,"result":"victory","score":S,"coins":C,"deaths":D,"frames":F}.</summary>
+    public string ToJson() => string.Create(CultureInfo.InvariantCulture,
+        $"{{\"song\":{Song},\"result\":\"{Outcome}\",\"score\":{Score},\"coins\":{Coins},\"deaths\":{Deaths},\"frames\":{Frames}}}");
+}
