@@ -24,6 +24,22 @@ public class RigidbodyTests
         Assert.Equal(expected, rb.Velocity.X, 4);
     }
 
+    [Fact]
+    public void Setting_the_velocity_of_a_sleeping_body_wakes_it()
+    {
+        var host = Scene3D.Host();
+        var rb = Scene3D.Ball(Vector3.Zero, gravity: false);
+        PhysicsSystem.Current.AllowSleep = true;
+        host.Run(600, () => rb.IsSleeping); // a body left still falls asleep on its own
+        Assert.True(rb.IsSleeping);
+
+        rb.Velocity = new Vector3(0, 5, 0);
+        host.Run(1);
+
+        Assert.False(rb.IsSleeping);
+        Assert.True(rb.Position.Y > 0.05f);
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(1f)]
