@@ -8,10 +8,15 @@ public static class BeatString
 {
     public const char Separator = '#';
 
-    /// <summary>Beat times in string order (never sorted); every piece must be a number, empty pieces included.</summary>
+    /// <summary>Beat times in string order (never sorted); an empty text has none, otherwise every piece must be a number.</summary>
     public static float[] Parse(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
+        if (text.Length == 0)
+        {
+            return []; // no beat map yet
+        }
+
         var pieces = text.Split(Separator);
         var times = new float[pieces.Length];
         for (int i = 0; i < pieces.Length; i++)

@@ -51,7 +51,8 @@ public sealed partial class GameManager
                 return;
             }
 
-            if (beat - timesBit[indexOld] >= f_BeatDistance - GapTolerance)
+            // a reference beat past the list (song 0 shorter than its reference) makes no spawning step
+            if (indexOld < n && beat - timesBit[indexOld] >= f_BeatDistance - GapTolerance)
             {
                 if (index < indexEnd && !instanceLevel())
                 {
@@ -93,7 +94,12 @@ public sealed partial class GameManager
             return false;
         }
 
-        var spawner = LevelSpawner.Instance ?? throw new InvalidOperationException("no level spawner in the scene");
+        var spawner = LevelSpawner.Instance;
+        if (spawner is null || spawner.levelPrefabList.Count == 0)
+        {
+            return false; // nothing to place from: the beat is tried again next frame
+        }
+
         var templates = spawner.levelPrefabList;
         int score = ScoreManager.Instance?.Score ?? 0;
         var template = score > 5 ? templates[Rand.Range(0, templates.Count)] : templates[0];

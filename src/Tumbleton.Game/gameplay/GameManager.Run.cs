@@ -123,8 +123,9 @@ public sealed partial class GameManager
     public void PreGameOver()
     {
         playtime = RunHooks.MusicTime;
-        int k = timesBit.Length / 3;
-        if (playtime >= timesBit[k])
+        int n = timesBit.Length;
+        int k = n / 3;
+        if (k < n && playtime >= timesBit[k])
         {
             Utilities.rankMusic = 1;
             if (PlayerPrefsController.getRankMusic(idSong) <= 0)
@@ -133,7 +134,7 @@ public sealed partial class GameManager
             }
         }
 
-        if (playtime >= 2f * timesBit[k])
+        if (k < n && playtime >= 2f * timesBit[k])
         {
             Utilities.rankMusic = 2;
             if (PlayerPrefsController.getRankMusic(idSong) <= 1)
@@ -147,7 +148,7 @@ public sealed partial class GameManager
         // a continue resumes two beats before the last spawning beat
         Utilities.index = indexOld - 2;
         Utilities.indexOld = indexOld;
-        Utilities.timeSong = indexOld - 2 >= 1 ? timesBit[indexOld - 2] : 0f;
+        Utilities.timeSong = indexOld - 2 >= 1 && indexOld - 2 < n ? timesBit[indexOld - 2] : 0f;
     }
 
     /// <summary>Ends the run and prepares the scene's beat list for the next one.</summary>

@@ -41,7 +41,8 @@ public sealed class LevelSpawner : Behaviour
 
     private void OnGameStateChanged(GameState newState, GameState previous)
     {
-        if (newState != GameState.Playing)
+        // without templates there is no first level, and the other listeners of the change still run
+        if (newState != GameState.Playing || levelPrefabList.Count == 0)
         {
             return;
         }

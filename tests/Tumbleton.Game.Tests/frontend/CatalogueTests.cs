@@ -62,6 +62,6 @@ public class CatalogueTests
         Assert.Equal([2.5f, 0.5f, 128.6f, 1f], BeatString.Parse("2.5#0.5#128.6#1"));
         Assert.Equal([0.08958334f], BeatString.Parse("0.08958334"));
         Assert.Throws<FormatException>(() => BeatString.Parse("1##2"));
-        Assert.Throws<FormatException>(() => BeatString.Parse(""));
+        Assert.Empty(BeatString.Parse("")); // no beat map yet: no beats, not a malformed one
     }
 }

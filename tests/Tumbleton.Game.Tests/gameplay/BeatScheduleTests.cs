@@ -135,6 +135,46 @@ public class BeatScheduleTests
         Assert.Equal(new Vector3(3f, 6f, 0f), placed.Transform.Position);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_spawning_beat_without_a_spawner_or_templates_places_nothing_and_waits(bool spawnerGone)
+    {
+        using var world = new RunWorld(frameTime: 0.05f);
+        var gm = world.Scene(RunWorld.Catalogue("1", "0.5#1.6#3"), 1.0f);
+        gm.StartGame();
+        world.PlayFor(0.6f, 0f);
+        Assert.Single(world.Levels());
+        if (spawnerGone)
+        {
+            Tumbleton.Engine.EngineObject.DestroyImmediate(world.Spawner!.SceneObject);
+        }
+        else
+        {
+            world.Spawner!.levelPrefabList.Clear();
+        }
+
+        world.PlayFor(1.0f, 0.6f);
+        Assert.Equal(0, world.Host.Loop.ErrorCount);
+        Assert.Equal(1, gm.index); // the beat at 1.6 s is tried again every frame
+        Assert.Equal(0, gm.indexOld);
+    }
+
+    [Theory]
+    [InlineData(1, "", false)] // no beat map yet: nothing to schedule and nothing to win
+    [InlineData(0, "", false)]
+    [InlineData(0, "0.5#1#1.5", true)] // song 0 shorter than its reference beat 8: no spawning step, still a victory
+    public void A_song_with_no_beats_or_fewer_than_its_reference_beat_runs_without_errors(int song, string beats, bool wins)
+    {
+        using var world = new RunWorld(frameTime: 0.05f);
+        var gm = world.Scene(RunWorld.Catalogue(beats, beats), 1.0f, songIndex: song);
+        gm.StartGame();
+        world.PlayFor(2f, 0f);
+        Assert.Equal(0, world.Host.Loop.ErrorCount);
+        Assert.Single(world.Levels()); // the spawner's first level only
+        Assert.Equal(wins ? GameState.GameVictory : GameState.Playing, gm.GameState);
+    }
+
     [Fact]
     public void Levels_come_from_template_0_until_the_score_passes_5()
     {

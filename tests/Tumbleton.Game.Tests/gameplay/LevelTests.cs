@@ -44,6 +44,19 @@ public class LevelTests
     }
 
     [Fact]
+    public void A_spawner_without_templates_places_no_first_level_and_the_run_still_starts()
+    {
+        using var world = new RunWorld();
+        var gm = world.Scene(RunWorld.Catalogue("1", "10"), 1.0f);
+        world.Spawner!.levelPrefabList.Clear();
+        gm.StartGame();
+        Assert.True(world.Music.Playing); // the handlers after the spawner's and the rest of the start still ran
+        world.Host.RunSeconds(1f);
+        Assert.Empty(world.Levels());
+        Assert.Equal(0, world.Host.Loop.ErrorCount);
+    }
+
+    [Fact]
     public void A_newer_spawner_replaces_the_older_one_and_the_older_stops_listening()
     {
         using var world = new RunWorld();

@@ -55,6 +55,23 @@ public class RunFlowTests
         Assert.Equal(GameState.PreGameOver, gm.GameState);
     }
 
+    [Theory]
+    [InlineData(1, "")]
+    [InlineData(0, "")]
+    [InlineData(0, "0.5#1#1.5")] // reference beat 8: the resume beat 6 is not in the list
+    public void A_death_in_a_song_shorter_than_its_resume_point_still_opens_the_offer(int song, string beats)
+    {
+        using var world = new RunWorld();
+        var gm = world.Scene(RunWorld.Catalogue(beats, beats), 1.0f, songIndex: song);
+        world.Music.Time = 0.7f;
+        gm.PreGameOver();
+        Assert.Equal(GameState.PreGameOver, gm.GameState);
+        Assert.Equal(0, Utilities.rankMusic);
+        Assert.Equal(gm.indexOld - 2, Utilities.index);
+        Assert.Equal(0f, Utilities.timeSong);
+        Assert.Equal(0, world.Host.Loop.ErrorCount);
+    }
+
     [Fact]
     public void Five_continues_are_offered_and_the_sixth_death_ends_the_run()
     {
