@@ -6,8 +6,7 @@ namespace Tumbleton.Assets;
 
 /// <summary>
 /// Gets a song ready before its map opens: fills an empty beat string from the song's content file through the beat
-/// map loader, and (temporary, until the loading scene renders the music) gives a song whose music file is missing
-/// a silent clip of the song's length, so the music position still runs the beat schedule.
+/// map loader, and has its music rendered (or read from the cache), showing the progress meanwhile.
 /// </summary>
 public sealed class SongSetup : Behaviour
 {
@@ -18,6 +17,10 @@ public sealed class SongSetup : Behaviour
     public int mapBuildIndex = MapScene.CityBuildIndex;
 
     private bool loading;
+    private SongMusicJob? music;
+    private Text? status;
+    private Image? bar;
+    private string songName = "";
 
     /// <summary>True once the map scene has been asked for.</summary>
     public bool Done { get; private set; }
@@ -55,21 +58,70 @@ public sealed class SongSetup : Behaviour
             song.s_TimeBeat = loader.stBeat;
         }
 
+        music ??= SongMusicCache.Request(song);
+        ShowProgress(song, music.Progress);
+        if (!music.IsDone)
+        {
+            return;
+        }
+
         // opening on a frame count divisible by 6 puts every run at the same phase of the 50 Hz physics steps
         if (Time.FrameCount % 6 != 0)
         {
             return;
         }
 
-        EnsureMusic(song);
+        if (music.Clip is not null)
+        {
+            song.audio.Clip ??= music.Clip;
+        }
+        else
+        {
+            EnsureMusic(song);
+        }
+
         Done = true;
         GameLoop.Current.Scenes.LoadScene(mapBuildIndex);
     }
 
-    /// <summary>TEMPORARY: a silent clip as long as the beat map (plus a tail) when the song's music file is not there yet.</summary>
+    /// <summary>The loading screen: the song's name, a line of text and a bar.</summary>
+    protected override void Start()
+    {
+        var camera = new SceneObject("LoadingCamera").AddComponent<Camera>();
+        camera.Background = Color.ParseHtml("#14102A");
+        var canvas = Canvas.Create("LoadingCanvas", new System.Numerics.Vector2(1280, 720));
+        status = new SceneObject("Status", canvas.Transform).AddComponent<Text>();
+        status.FontSize = 40;
+        status.Alignment = TextAnchor.MiddleCenter;
+        status.RectTransform.Set(new(0, 0.5f), new(1, 0.5f), new(0, 40), new(0, 60));
+        var frame = new SceneObject("BarFrame", canvas.Transform).AddComponent<Image>();
+        frame.Color = new Color(1, 1, 1, 0.15f);
+        frame.RectTransform.Set(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, -30), new(600, 24));
+        bar = new SceneObject("Bar", frame.Transform).AddComponent<Image>();
+        bar.Color = Color.ParseHtml("#7809C3");
+        bar.Type = ImageType.Filled;
+        bar.FillAmount = 0f;
+        bar.RectTransform.Stretch();
+    }
+
+    private void ShowProgress(Song song, float progress)
+    {
+        if (status is not null && songName != song.s_Name)
+        {
+            songName = song.s_Name;
+            status.Content = "Getting \"" + song.s_Name + "\" ready";
+        }
+
+        if (bar is not null)
+        {
+            bar.FillAmount = progress;
+        }
+    }
+
+    /// <summary>A silent clip as long as the beat map (plus a tail), when the music could not be made: the run still plays.</summary>
     public static void EnsureMusic(Song song)
     {
-        if (song.audio.Clip is not null || MusicFileExists(song.audio.File))
+        if (song.audio.Clip is not null)
         {
             return;
         }
@@ -82,30 +134,7 @@ public sealed class SongSetup : Behaviour
         }
 
         const int rate = 44100;
-        Log.Warning("music " + song.audio.File + " is not rendered yet: song " + song.id + " plays silent");
+        Log.Warning("no music for song " + song.id + ": it plays silent");
         song.audio.Clip = AudioClip.CreateSilent(song.audio.File, (int)((last + 6f) * rate), 1, rate);
-    }
-
-    private static bool MusicFileExists(string file)
-    {
-        if (string.IsNullOrEmpty(file))
-        {
-            return false;
-        }
-
-        if (Path.IsPathRooted(file))
-        {
-            return File.Exists(file);
-        }
-
-        foreach (var folder in new[] { Folders.Assets, Folders.StreamingAssets, Folders.Writable })
-        {
-            if (File.Exists(Path.Combine(folder, file)))
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 }
