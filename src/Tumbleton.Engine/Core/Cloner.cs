@@ -5,7 +5,10 @@ using System.Reflection;
 
 namespace Tumbleton.Engine;
 
-/// <summary>Original-to-clone map of one clone operation; references outside the template map to themselves.</summary>
+/// <summary>
+/// Original-to-clone map of one clone operation; references outside the template map to themselves. It is valid
+/// only during the clone's <c>OnCloned</c> calls: the engine reuses it afterwards.
+/// </summary>
 public sealed class CloneMap
 {
     internal readonly Dictionary<object, object> map = new(ReferenceEqualityComparer.Instance);
@@ -19,6 +22,8 @@ public sealed class CloneMap
 internal static class Cloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
+    private static readonly Stack<CloneMap> mapPool = new();
+    private static readonly Stack<List<Component>> listPool = new();
 
     public static T Instantiate<T>(T original, Transform? parent, Vector3? position, Quaternion? rotation, bool worldPositionStays)
         where T : EngineObject
@@ -36,8 +41,26 @@ internal static class Cloner
             _ => throw new ArgumentException("cannot clone " + original.GetType().Name),
         };
 
-        var map = new CloneMap();
-        var clones = new List<Component>(16);
+        // maps and lists are reused: a spawn per jump must not leave a dictionary behind each time
+        var map = mapPool.Count > 0 ? mapPool.Pop() : new CloneMap();
+        var clones = listPool.Count > 0 ? listPool.Pop() : new List<Component>(16);
+        try
+        {
+            return CloneInto(original, srcRoot, parent, position, rotation, worldPositionStays, map, clones);
+        }
+        finally
+        {
+            map.map.Clear();
+            clones.Clear();
+            mapPool.Push(map);
+            listPool.Push(clones);
+        }
+    }
+
+    private static T CloneInto<T>(T original, SceneObject srcRoot, Transform? parent, Vector3? position, Quaternion? rotation,
+        bool worldPositionStays, CloneMap map, List<Component> clones)
+        where T : EngineObject
+    {
         var root = CopyTree(srcRoot, map, clones);
         foreach (var c in clones)
         {

@@ -272,9 +272,22 @@ public sealed partial class GameLoop
 
     private void DestroyTree(SceneObject root)
     {
-        subtree.Clear();
-        Collect(root, subtree);
-        var objects = subtree.ToArray();
+        // callbacks may destroy further trees while this one is walked: each walk has its own list
+        var objects = subtreePool.Count > 0 ? subtreePool.Pop() : new List<SceneObject>(8);
+        try
+        {
+            Collect(root, objects);
+            DestroyCollected(root, objects);
+        }
+        finally
+        {
+            objects.Clear();
+            subtreePool.Push(objects);
+        }
+    }
+
+    private void DestroyCollected(SceneObject root, List<SceneObject> objects)
+    {
         foreach (var o in objects)
         {
             o.dying = true;

@@ -19,7 +19,7 @@ public sealed partial class GameLoop
     private readonly List<EngineObject> destroyBatch = new();
     private readonly List<(EngineObject Target, float At)> delayedDestroys = new();
     private readonly List<IEngineSystem> systems = new();
-    private readonly List<SceneObject> subtree = new();
+    private readonly Stack<List<SceneObject>> subtreePool = new();
 
     // behaviours whose object changed its active state, shared by nested activation walks (each uses its own tail)
     internal readonly List<Behaviour> activationWalk = new(64);
