@@ -131,37 +131,9 @@ internal sealed class ToneVoice : SoundVoice
         var alive = true;
         for (var i = 0; i < dest.Length; i++)
         {
-            switch (st)
+            if (!StepEnvelope(ref e, ref st, sus))
             {
-                case 0:
-                    e += attackStep;
-                    if (e >= 1f)
-                    {
-                        e = 1f;
-                        st = 1;
-                    }
-
-                    break;
-                case 1:
-                    e = sus + (e - sus) * decayCoef;
-                    if (sus == 0f && e < Silence)
-                    {
-                        alive = false;
-                    }
-
-                    break;
-                default:
-                    e *= releaseCoef;
-                    if (e < Silence)
-                    {
-                        alive = false;
-                    }
-
-                    break;
-            }
-
-            if (!alive)
-            {
+                alive = false;
                 break;
             }
 
@@ -212,6 +184,30 @@ internal sealed class ToneVoice : SoundVoice
         return alive;
     }
 
+    /// <summary>One sample of the attack-decay-release envelope; false once the voice has faded out.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private bool StepEnvelope(ref float e, ref int st, float sus)
+    {
+        switch (st)
+        {
+            case 0:
+                e += attackStep;
+                if (e >= 1f)
+                {
+                    e = 1f;
+                    st = 1;
+                }
+
+                return true;
+            case 1:
+                e = sus + (e - sus) * decayCoef;
+                return !(sus == 0f && e < Silence);
+            default:
+                e *= releaseCoef;
+                return !(e < Silence);
+        }
+    }
+
     private bool RenderFm(Span<float> dest)
     {
         var shimmer = patch.FmShimmer > 0f ? patch.FmShimmer / patch.FmIndex : 0f;
@@ -221,37 +217,9 @@ internal sealed class ToneVoice : SoundVoice
         var alive = true;
         for (var i = 0; i < dest.Length; i++)
         {
-            switch (st)
+            if (!StepEnvelope(ref e, ref st, sus))
             {
-                case 0:
-                    e += attackStep;
-                    if (e >= 1f)
-                    {
-                        e = 1f;
-                        st = 1;
-                    }
-
-                    break;
-                case 1:
-                    e = sus + (e - sus) * decayCoef;
-                    if (sus == 0f && e < Silence)
-                    {
-                        alive = false;
-                    }
-
-                    break;
-                default:
-                    e *= releaseCoef;
-                    if (e < Silence)
-                    {
-                        alive = false;
-                    }
-
-                    break;
-            }
-
-            if (!alive)
-            {
+                alive = false;
                 break;
             }
 
