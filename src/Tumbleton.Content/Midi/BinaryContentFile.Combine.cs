@@ -20,26 +20,36 @@ public partial class BinaryContentFile
             total += track.midiEvents.Length;
         }
 
-        // the 32-bit absolute time in the high half, the insertion position in the low half: sorting these
-        // keys orders by time with ties in track order and then file order
-        var keys = new ulong[total];
-        var merged = new BinaryContentEvent[total];
-        var position = 0;
+        // absolute times within each track; a track is one ascending run unless its 32-bit time wraps
+        var runs = new List<RunMerge.Run>(tracks.Length);
         foreach (var track in tracks)
         {
+            var events = track.midiEvents;
             uint absolute = 0;
-            foreach (var midiEvent in track.midiEvents)
+            var start = 0;
+            for (var i = 0; i < events.Length; i++)
             {
-                absolute = unchecked(absolute + midiEvent.sampleTime);
-                midiEvent.sampleTime = absolute;
-                keys[position] = ((ulong)absolute << 32) | (uint)position;
-                merged[position] = midiEvent;
-                position++;
+                var before = absolute;
+                absolute = unchecked(absolute + events[i].sampleTime);
+                events[i].sampleTime = absolute;
+                if (absolute < before)
+                {
+                    runs.Add(new RunMerge.Run(events, start, i));
+                    start = i;
+                }
+            }
+
+            if (start < events.Length)
+            {
+                runs.Add(new RunMerge.Run(events, start, events.Length));
             }
         }
 
-        // each track is an ascending run of keys already
-        RunMerge.Sort(keys, merged);
+        var merged = new BinaryContentEvent[total];
+        if (runs.Count > 0)
+        {
+            RunMerge.Merge(runs, merged);
+        }
 
         var combined = new BinaryContentTrack
         {

@@ -1,16 +1,19 @@
+using System.Buffers;
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 using static Corvane.Synth.BinaryContent.BinaryContentHelper;
 
 namespace Corvane.Synth.BinaryContent;
 
 // The parse works on the byte array with an index (no stream calls per byte). Allocation is what a parse
 // mostly costs, so each event is one object (its parameter slots inline) and each track gets one array of
-// exactly its event count, with no growing or pooled buffers, which live long and slow the collector.
+// exactly its event count. The framing pass records where each event is in a pooled buffer of plain structs
+// (no references, so nothing for the collector to scan), and the fill pass reads from it instead of walking
+// the chunk a second time.
 public partial class BinaryContentFile
 {
     private const int HeaderSize = 14;
     private const int ChunkHeaderSize = 8;
-    private const byte DrumChannel = 9;
 
     private void loadStream(byte[] data)
     {
@@ -74,25 +77,30 @@ public partial class BinaryContentFile
 
     private static BinaryContentTrack ReadTrack(ReadOnlySpan<byte> data)
     {
-        // first pass: frame and count, so a bad chunk fails before anything is allocated
-        var count = 0;
-        var scanner = new TrackScanner(data);
-        while (!scanner.AtEnd)
+        // first pass: frame every event, so a bad chunk fails before anything is allocated and the fill pass
+        // reads each event's bytes directly instead of walking the chunk again
+        var rented = ArrayPool<FramedEvent>.Shared.Rent(TrackScanner.InitialCapacity(data.Length));
+        try
         {
-            scanner.Next(out _, out _, out _, out _);
-            count++;
+            var count = TrackScanner.FrameAll(data, ref rented);
+            return FillTrack(data, rented.AsSpan(0, count));
         }
-
-        var track = new BinaryContentTrack();
-        var programs = new List<byte>(4) { 0 };
-        var drumPrograms = new List<byte>(4) { 0 };
-        var events = new BinaryContentEvent[count];
-        ulong runningTime = 0;
-        scanner = new TrackScanner(data);
-        for (var i = 0; i < events.Length; i++)
+        finally
         {
-            // the first pass has checked every byte read below against the chunk's end
-            scanner.Next(out var delta, out var kind, out var channel, out var p);
+            ArrayPool<FramedEvent>.Shared.Return(rented);
+        }
+    }
+
+    private static BinaryContentTrack FillTrack(ReadOnlySpan<byte> data, ReadOnlySpan<FramedEvent> frames)
+    {
+        var track = new BinaryContentTrack();
+        var programLists = new ProgramLists();
+        var events = new BinaryContentEvent[frames.Length];
+        ulong runningTime = 0;
+        uint notesPlayed = 0;
+        for (var i = 0; i < frames.Length; i++)
+        {
+            var (delta, q, statusByte) = frames[i];
             var midiEvent = new BinaryContentEvent
             {
                 sampleTime = delta,
@@ -100,87 +108,94 @@ public partial class BinaryContentFile
             };
             runningTime += delta;
             midiEvent.deltaTimeFromStart = runningTime;
-
-            switch (kind)
+            var channel = (byte)(statusByte & 0x0F);
+            switch (statusByte >> 4)
             {
-                case 0xF0:
+                case 0x8:
+                    midiEvent.midiChannelEvent = MidiChannelEvent.Note_Off;
+                    SetNoteLike(midiEvent, channel, data[q], data[q + 1]);
+                    break;
+                case 0x9:
+                    {
+                        // a velocity-0 note-on is a note-off, but still counts as a note played
+                        var velocity = data[q + 1];
+                        midiEvent.midiChannelEvent = velocity == 0 ? MidiChannelEvent.Note_Off : MidiChannelEvent.Note_On;
+                        SetNoteLike(midiEvent, channel, data[q], velocity);
+                        notesPlayed++;
+                        break;
+                    }
+
+                case 0xB:
+                    midiEvent.midiChannelEvent = MidiChannelEvent.Controller;
+                    SetNoteLike(midiEvent, channel, data[q], data[q + 1]);
+                    break;
+                case 0xF:
                     // system exclusive keeps both kinds None and nothing else
-                    break;
-                case 0xFF:
-                    ReadMetaEvent(data, p, midiEvent, track);
-                    break;
-                case 0xC0:
-                case 0xD0:
-                    ReadOneDataByte(data[p + 1], kind, channel, midiEvent, programs, drumPrograms);
+                    if (statusByte == 0xFF)
+                    {
+                        ReadMetaEvent(data, q - 1, midiEvent, track);
+                    }
+
                     break;
                 default:
-                    ReadTwoDataBytes(data[p + 1], data[p + 2], kind, channel, midiEvent, track);
+                    ReadOtherChannelEvent(data, q, statusByte, midiEvent, programLists);
                     break;
             }
 
             events[i] = midiEvent;
-            track.totalTime += midiEvent.sampleTime;
         }
 
+        // every event adds its delta to both, so the track's total is the last event's absolute time
+        track.totalTime = runningTime;
+        track.notesPlayed = notesPlayed;
         track.midiEvents = events;
-        track.programs = programs.ToArray();
-        track.drumPrograms = drumPrograms.ToArray();
+        programLists.StoreInto(track);
         return track;
     }
 
-    private static void ReadTwoDataBytes(byte d1, byte d2, int kind, byte channel, BinaryContentEvent midiEvent, BinaryContentTrack track)
+    /// <summary>Aftertouch, program change and pitch bend: rarer, kept out of the loop.</summary>
+    private static void ReadOtherChannelEvent(ReadOnlySpan<byte> data, int q, int statusByte, BinaryContentEvent midiEvent, ProgramLists programLists)
+    {
+        var channel = (byte)(statusByte & 0x0F);
+        var d1 = data[q];
+        midiEvent.channel = channel;
+        midiEvent.parameter1 = d1;
+        midiEvent.Parameters[0] = BoxCache.Byte(channel);
+        switch (statusByte >> 4)
+        {
+            case 0xA:
+                midiEvent.midiChannelEvent = MidiChannelEvent.Note_Aftertouch;
+                midiEvent.parameter2 = data[q + 1];
+                break;
+            case 0xC:
+                midiEvent.midiChannelEvent = MidiChannelEvent.Program_Change;
+                midiEvent.Parameters[1] = BoxCache.Byte(d1);
+                programLists.Add(channel, d1);
+                break;
+            case 0xD:
+                midiEvent.midiChannelEvent = MidiChannelEvent.Channel_Aftertouch;
+                break;
+            default:
+                {
+                    var high = data[q + 1];
+                    midiEvent.midiChannelEvent = MidiChannelEvent.Pitch_Bend;
+                    midiEvent.parameter2 = high;
+                    midiEvent.Parameters[1] = BoxCache.PitchBend(d1, high);
+                    break;
+                }
+        }
+    }
+
+    /// <summary>Note-off, note-on and controller: channel and both data bytes, in the fields and slots 0 to 2.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void SetNoteLike(BinaryContentEvent midiEvent, byte channel, byte d1, byte d2)
     {
         midiEvent.channel = channel;
         midiEvent.parameter1 = d1;
         midiEvent.parameter2 = d2;
         midiEvent.Parameters[0] = BoxCache.Byte(channel);
-        switch (kind)
-        {
-            case 0x80:
-                midiEvent.midiChannelEvent = MidiChannelEvent.Note_Off;
-                midiEvent.Parameters[1] = BoxCache.Byte(d1);
-                midiEvent.Parameters[2] = BoxCache.Byte(d2);
-                break;
-            case 0x90:
-                // a velocity-0 note-on is a note-off, but still counts as a note played
-                midiEvent.midiChannelEvent = d2 == 0 ? MidiChannelEvent.Note_Off : MidiChannelEvent.Note_On;
-                midiEvent.Parameters[1] = BoxCache.Byte(d1);
-                midiEvent.Parameters[2] = BoxCache.Byte(d2);
-                track.notesPlayed++;
-                break;
-            case 0xA0:
-                midiEvent.midiChannelEvent = MidiChannelEvent.Note_Aftertouch;
-                break;
-            case 0xB0:
-                midiEvent.midiChannelEvent = MidiChannelEvent.Controller;
-                midiEvent.Parameters[1] = BoxCache.Byte(d1);
-                midiEvent.Parameters[2] = BoxCache.Byte(d2);
-                break;
-            default:
-                midiEvent.midiChannelEvent = MidiChannelEvent.Pitch_Bend;
-                midiEvent.Parameters[1] = BoxCache.PitchBend(d1, d2);
-                break;
-        }
-    }
-
-    private static void ReadOneDataByte(byte d1, int kind, byte channel, BinaryContentEvent midiEvent, List<byte> programs, List<byte> drumPrograms)
-    {
-        midiEvent.channel = channel;
-        midiEvent.parameter1 = d1;
-        midiEvent.Parameters[0] = BoxCache.Byte(channel);
-        if (kind == 0xD0)
-        {
-            midiEvent.midiChannelEvent = MidiChannelEvent.Channel_Aftertouch;
-            return;
-        }
-
-        midiEvent.midiChannelEvent = MidiChannelEvent.Program_Change;
         midiEvent.Parameters[1] = BoxCache.Byte(d1);
-        var list = channel == DrumChannel ? drumPrograms : programs;
-        if (!list.Contains(d1))
-        {
-            list.Add(d1);
-        }
+        midiEvent.Parameters[2] = BoxCache.Byte(d2);
     }
 
     /// <summary>Reads a variable-length quantity of 1 to 4 bytes at <paramref name="currentIndex"/>; a fifth byte fails.</summary>

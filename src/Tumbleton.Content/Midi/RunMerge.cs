@@ -1,79 +1,99 @@
 namespace Corvane.Synth.BinaryContent;
 
 /// <summary>
-/// Sorts events by unique 64-bit keys when the keys are made of ascending runs (one per track, more only
-/// where a track's 32-bit time wraps): a natural merge sort, O(n log runs) instead of a full sort.
+/// Merges ascending runs of events (one per track, more only where a track's 32-bit time wraps) by the absolute
+/// time held in their <c>sampleTime</c>; equal times keep run order, then order within the run. A heap over the
+/// runs' heads writes straight into the result: no key arrays or scratch copies of the whole event list.
 /// </summary>
 internal static class RunMerge
 {
-    public static void Sort(ulong[] keys, BinaryContentEvent[] items)
-    {
-        var bounds = new List<int> { 0 };
-        for (var i = 1; i < keys.Length; i++)
-        {
-            if (keys[i] < keys[i - 1])
-            {
-                bounds.Add(i);
-            }
-        }
+    /// <summary>One ascending stretch of a track's events.</summary>
+    public readonly record struct Run(BinaryContentEvent[] Events, int Start, int End);
 
-        bounds.Add(keys.Length);
-        if (bounds.Count <= 2)
+    public static void Merge(List<Run> runs, BinaryContentEvent[] into)
+    {
+        if (runs.Count == 1)
         {
+            var only = runs[0];
+            Array.Copy(only.Events, only.Start, into, 0, only.End - only.Start);
             return;
         }
 
-        var sourceKeys = keys;
-        var sourceItems = items;
-        var targetKeys = new ulong[keys.Length];
-        var targetItems = new BinaryContentEvent[items.Length];
-        while (bounds.Count > 2)
+        var next = new int[runs.Count];
+        var heads = new uint[runs.Count];
+        var heap = new int[runs.Count];
+        var size = 0;
+        for (var r = 0; r < runs.Count; r++)
         {
-            var merged = new List<int>(bounds.Count / 2 + 2) { 0 };
-            var runs = bounds.Count - 1;
-            for (var r = 0; r < runs; r += 2)
-            {
-                var start = bounds[r];
-                var middle = bounds[r + 1];
-                var end = r + 1 < runs ? bounds[r + 2] : middle;
-                Merge(sourceKeys, sourceItems, start, middle, end, targetKeys, targetItems);
-                merged.Add(end);
-            }
-
-            (sourceKeys, targetKeys) = (targetKeys, sourceKeys);
-            (sourceItems, targetItems) = (targetItems, sourceItems);
-            bounds = merged;
+            next[r] = runs[r].Start;
+            heads[r] = runs[r].Events[runs[r].Start].sampleTime;
+            heap[size] = r;
+            SiftUp(heap, size++, heads);
         }
 
-        if (!ReferenceEquals(sourceKeys, keys))
+        var position = 0;
+        while (size > 0)
         {
-            Array.Copy(sourceKeys, keys, keys.Length);
-            Array.Copy(sourceItems, items, items.Length);
-        }
-    }
-
-    /// <summary>Merges the ascending ranges [start, middle) and [middle, end) into the target at start.</summary>
-    private static void Merge(ulong[] keys, BinaryContentEvent[] items, int start, int middle, int end, ulong[] targetKeys, BinaryContentEvent[] targetItems)
-    {
-        int left = start, right = middle, to = start;
-        while (left < middle && right < end)
-        {
-            if (keys[left] <= keys[right])
+            var r = heap[0];
+            var run = runs[r];
+            var events = run.Events;
+            var i = next[r];
+            into[position++] = events[i++];
+            if (i < run.End)
             {
-                targetKeys[to] = keys[left];
-                targetItems[to++] = items[left++];
+                next[r] = i;
+                heads[r] = events[i].sampleTime;
             }
             else
             {
-                targetKeys[to] = keys[right];
-                targetItems[to++] = items[right++];
+                heap[0] = heap[--size];
             }
-        }
 
-        Array.Copy(keys, left, targetKeys, to, middle - left);
-        Array.Copy(items, left, targetItems, to, middle - left);
-        to += middle - left;
-        Array.Copy(keys, right, targetKeys, to, end - right);
-        Array.Copy(items, right, targetItems, to, end - right);
+            SiftDown(heap, size, heads);
+        }
+    }
+
+    // run a goes before run b: earlier time, or the same time and an earlier run
+    private static bool Before(int a, int b, uint[] heads) => heads[a] < heads[b] || (heads[a] == heads[b] && a < b);
+
+    private static void SiftUp(int[] heap, int at, uint[] heads)
+    {
+        while (at > 0)
+        {
+            var parent = (at - 1) / 2;
+            if (!Before(heap[at], heap[parent], heads))
+            {
+                return;
+            }
+
+            (heap[at], heap[parent]) = (heap[parent], heap[at]);
+            at = parent;
+        }
+    }
+
+    private static void SiftDown(int[] heap, int size, uint[] heads)
+    {
+        var at = 0;
+        while (true)
+        {
+            var child = (2 * at) + 1;
+            if (child >= size)
+            {
+                return;
+            }
+
+            if (child + 1 < size && Before(heap[child + 1], heap[child], heads))
+            {
+                child++;
+            }
+
+            if (!Before(heap[child], heap[at], heads))
+            {
+                return;
+            }
+
+            (heap[at], heap[child]) = (heap[child], heap[at]);
+            at = child;
+        }
     }
 }

@@ -1,91 +1,97 @@
+using System.Buffers;
+using System.Runtime.CompilerServices;
+
 namespace Corvane.Synth.BinaryContent;
 
 /// <summary>
-/// Walks the event framing of one track chunk: delta time, status (with running status) and where the next
-/// event starts. Every bound is checked here, so the code that fills an event can read its bytes freely.
+/// The event framing of one track chunk: delta time, status (with running status) and where the next event
+/// starts. Every bound is checked here; the fill pass then works from the recorded frames.
 /// </summary>
-internal ref struct TrackScanner
+internal static class TrackScanner
 {
-    private readonly ReadOnlySpan<byte> data;
-    private int index;
-    private int status;
-    private byte channel;
-
-    public TrackScanner(ReadOnlySpan<byte> data)
-    {
-        this.data = data;
-    }
-
-    public readonly bool AtEnd => index >= data.Length;
-
     /// <summary>
-    /// Frames the next event: its delta time, status kind (0x80 to 0xE0 by high nibble, 0xF0 for system
-    /// exclusive, 0xFF for meta), channel and status position p (the data bytes start at p + 1).
+    /// Frames every event of the chunk into <paramref name="frames"/>, a pooled buffer that is swapped for a larger
+    /// one when full, and returns their number; fails on any read past the chunk's end before an event exists.
     /// </summary>
-    public void Next(out uint delta, out int kind, out byte eventChannel, out int p)
+    public static int FrameAll(ReadOnlySpan<byte> data, ref FramedEvent[] frames)
     {
-        var length = data.Length;
-        delta = data[index];
-        ushort numOfBytes = 1;
-        if (delta >= 0x80)
+        var buffer = frames;
+        var count = 0;
+        var index = 0;
+        var statusByte = 0;
+        while (index < data.Length)
         {
-            delta = BinaryContentFile.ReadDeltaTime(data, index, ref numOfBytes);
+            index = Next(data, index, ref statusByte, out var delta, out var q);
+            if (count == buffer.Length)
+            {
+                buffer = Grow(buffer, count);
+                frames = buffer;
+            }
+
+            buffer[count++] = new FramedEvent(delta, q, statusByte);
         }
 
-        var statusIndex = index + numOfBytes;
-        if (statusIndex >= length)
+        return count;
+    }
+
+    /// <summary>A first buffer size for a chunk of <paramref name="length"/> bytes: most events take three or more.</summary>
+    public static int InitialCapacity(int length) => length / 3 + 16;
+
+    private static FramedEvent[] Grow(FramedEvent[] buffer, int count)
+    {
+        var larger = ArrayPool<FramedEvent>.Shared.Rent(buffer.Length * 2);
+        buffer.AsSpan(0, count).CopyTo(larger);
+        ArrayPool<FramedEvent>.Shared.Return(buffer);
+        return larger;
+    }
+
+    /// <summary>
+    /// Frames the event at <paramref name="index"/> and returns where the next one starts. On return
+    /// <paramref name="statusByte"/> is the event's status byte (remembered for running status) and
+    /// <paramref name="q"/> the index of its first data byte.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int Next(ReadOnlySpan<byte> data, int index, ref int statusByte, out uint delta, out int q)
+    {
+        // the next event's position depends on this one's bytes: plain predictable branches let the processor
+        // run ahead where branch-free arithmetic would make it wait for each load
+        delta = data[index];
+        var at = index + 1;
+        if (delta >= 0x80)
+        {
+            delta = ReadLongDelta(data, index, out at);
+        }
+
+        if ((uint)at >= (uint)data.Length)
         {
             throw MidiFailure.PastChunkEnd();
         }
 
-        var s = data[statusIndex];
+        // with running status the byte just examined is the first data byte
+        int s = data[at];
         if (s >= 0x80)
         {
-            channel = BinaryContentFile.GetChannel(s);
-            status = s == 0xFF ? 0xFF : s & 0xF0;
-            p = statusIndex;
-        }
-        else
-        {
-            // running status: the byte just examined is the first data byte
-            p = statusIndex - 1;
+            statusByte = s;
+            at++;
         }
 
-        kind = status;
-        eventChannel = channel;
-        index = NextEventIndex(p);
-    }
-
-    private readonly int NextEventIndex(int p)
-    {
+        q = at;
         int next;
-        switch (status)
+        switch (statusByte >> 4)
         {
-            case 0x80:
-            case 0x90:
-            case 0xA0:
-            case 0xB0:
-            case 0xE0:
-                next = p + 3;
+            case 0x8:
+            case 0x9:
+            case 0xA:
+            case 0xB:
+            case 0xE:
+                next = at + 2;
                 break;
-            case 0xC0:
-            case 0xD0:
-                next = p + 2;
+            case 0xC:
+            case 0xD:
+                next = at + 1;
                 break;
-            case 0xF0:
-                {
-                    // system exclusive has no length field here: it runs to the next F7
-                    var end = data[p..].IndexOf((byte)0xF7);
-                    if (end < 0)
-                    {
-                        throw MidiFailure.PastChunkEnd();
-                    }
-
-                    return p + end + 1;
-                }
-
-            case 0xFF:
-                return MetaEnd(p);
+            case 0xF:
+                return statusByte == 0xFF ? MetaEnd(data, at) : SysExEnd(data, at - 1);
             default:
                 throw MidiFailure.NoRunningStatus();
         }
@@ -98,20 +104,40 @@ internal ref struct TrackScanner
         return next;
     }
 
-    private readonly int MetaEnd(int p)
+    private static uint ReadLongDelta(ReadOnlySpan<byte> data, int index, out int end)
     {
-        if (p + 2 >= data.Length)
+        ushort numOfBytes = 0;
+        var value = BinaryContentFile.ReadDeltaTime(data, index, ref numOfBytes);
+        end = index + numOfBytes;
+        return value;
+    }
+
+    // system exclusive has no length field here: it runs from the status position to the next F7
+    private static int SysExEnd(ReadOnlySpan<byte> data, int p)
+    {
+        var end = data[p..].IndexOf((byte)0xF7);
+        if (end < 0)
+        {
+            throw MidiFailure.PastChunkEnd();
+        }
+
+        return p + end + 1;
+    }
+
+    private static int MetaEnd(ReadOnlySpan<byte> data, int q)
+    {
+        if (q + 1 >= data.Length)
         {
             throw MidiFailure.PastChunkEnd();
         }
 
         // the length is one byte, not a variable-length quantity; a few types have a fixed size instead
-        var end = data[p + 1] switch
+        var end = data[q] switch
         {
-            0x2F => p + 3,
-            0x20 => p + 4,
-            0x51 => p + 6,
-            _ => p + 3 + data[p + 2],
+            0x2F => q + 2,
+            0x20 => q + 3,
+            0x51 => q + 5,
+            _ => q + 2 + data[q + 1],
         };
         if (end > data.Length)
         {

@@ -1,0 +1,25 @@
+namespace Corvane.Synth.BinaryContent;
+
+/// <summary>A track's distinct program numbers while it is read, melodic and drum (channel 9), each led by 0.</summary>
+internal sealed class ProgramLists
+{
+    private const byte DrumChannel = 9;
+
+    private readonly List<byte> programs = [0];
+    private readonly List<byte> drumPrograms = [0];
+
+    public void Add(byte channel, byte program)
+    {
+        var list = channel == DrumChannel ? drumPrograms : programs;
+        if (!list.Contains(program))
+        {
+            list.Add(program);
+        }
+    }
+
+    public void StoreInto(BinaryContentTrack track)
+    {
+        track.programs = programs.ToArray();
+        track.drumPrograms = drumPrograms.ToArray();
+    }
+}
