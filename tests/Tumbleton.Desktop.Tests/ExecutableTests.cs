@@ -69,6 +69,31 @@ public sealed class ExecutableTests : IDisposable
     }
 
     [Fact]
+    public void A_headless_autoplay_run_of_a_shipped_song_prints_one_result_line()
+    {
+        var (code, output) = Run(null, "--headless", "--autoplay", "--song", "0", "--seed", "1");
+        Assert.True(code == 0, output);
+        var line = Assert.Single(output.Split('\n'), l => l.StartsWith("{\"song\":", StringComparison.Ordinal));
+        using var json = System.Text.Json.JsonDocument.Parse(line);
+        var root = json.RootElement;
+        Assert.Equal(0, root.GetProperty("song").GetInt32());
+        Assert.Equal("victory", root.GetProperty("result").GetString());
+        Assert.True(root.GetProperty("score").GetInt32() > 0);
+        foreach (var key in new[] { "coins", "deaths", "frames" })
+        {
+            Assert.True(root.TryGetProperty(key, out _), key);
+        }
+    }
+
+    [Fact]
+    public void A_song_number_outside_the_catalogue_is_refused()
+    {
+        var (code, output) = Run(null, "--headless", "--song", "99", "--frames", "10");
+        Assert.Equal(2, code);
+        Assert.Contains("--song", output);
+    }
+
+    [Fact]
     public void In_a_window_on_a_virtual_display_a_screenshot_of_the_demo_is_written()
     {
         var xvfb = FindOnPath("xvfb-run");
