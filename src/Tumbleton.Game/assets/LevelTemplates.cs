@@ -82,7 +82,10 @@ public static class LevelTemplates
         var p = pivot.Transform;
 
         var top = Art.Part(p, "Top", Art.Box, material, new Vector3(inner + side * w / 2f, -th / 2f, 0f), new Vector3(w, th, d));
-        Art.Collider(top, Vector3.One, false, "Ground", GameLayers.Ground);
+        // the ground box runs on past the inner edge, under the other half: closed halves overlap, and no joint lies
+        // under the jelly for a hard landing to wedge its lowest points into
+        float lip = Tuning.SeamOverlap;
+        Art.Collider(top, new Vector3((w + lip) / w, 1f, 1f), false, "Ground", GameLayers.Ground, new Vector3(-side * lip / (2f * w), 0f, 0f));
         Art.Part(p, "Trim", Art.Box, accent, new Vector3(inner + side * w / 2f, -0.15f, -d / 2f - 0.05f), new Vector3(w, 0.6f, 0.2f));
 
         var edge = Art.Part(p, "Edge", Art.Box, hazard, new Vector3(inner + side * 0.9f, -th + 1.5f, 0f), new Vector3(spiked ? 2.4f : 1.8f, 2.5f, d + 0.4f));

@@ -47,7 +47,7 @@ public static class MapScene
         Characters = characters;
 
         var start = Art.Part(new SceneObject("StartFloorRoot").Transform, "StartFloor", Art.Box, Materials.StartFloor,
-            new Vector3(0f, -Tuning.SlabThickness / 2f, 0f), new Vector3(2f * Tuning.HalfWidth, Tuning.SlabThickness, Tuning.SlabDepth));
+            new Vector3(0f, -Tuning.StartFloorThickness / 2f, 0f), new Vector3(2f * Tuning.HalfWidth, Tuning.StartFloorThickness, Tuning.SlabDepth));
         Art.Collider(start, Vector3.One, false, "Ground", GameLayers.Ground);
 
         WallTemplate.PlaceInScene(new Vector3(0f, -Tuning.WallHeight / 5f, 0f));

@@ -50,13 +50,32 @@ public static class Tuning
     public const float OpenDuration = 0.35f;
 
     /// <summary>How far a half travels from open (hidden in the wall) to closed.</summary>
-    public const float SlideDistance = HalfWidth + 6f;
+    public const float SlideDistance = HalfWidth + SeamOverlap;
+
+    /// <summary>
+    /// How far each half's ground collider reaches past its visible inner edge, under the other half. A hard landing
+    /// sinks the jelly's lowest control points into the floor; where the halves met under the column, those contacts
+    /// pushed sideways and friction braked the next jump, costing up to half its height: it no longer cleared the
+    /// next floor. With the overlap the joints lie beyond the points that touch the floor. Equal to the slide's overshoot,
+    /// so an open half's collider ends at the wall face.
+    /// </summary>
+    public const float SeamOverlap = 6f;
 
     /// <summary>The first level's floor sits this much below the start floor, so its halves slide in under a resting jelly.</summary>
     public const float FirstLevelDrop = 0.3f;
 
     /// <summary>Water start: far below, so it arrives over the first seconds and then chases the climb.</summary>
     public const float WaterStartDepth = 1500f;
+
+    /// <summary>
+    /// Depth of the water's deadly trigger below its surface: the whole body of water, not a skin. The jelly's trigger
+    /// moves once a frame, and a jelly falling down an opened shaft covers more than a thin skin plus its own size in a
+    /// frame; it passed through, lay below the water and the run ran on to a victory.
+    /// </summary>
+    public const float WaterDepth = 300f;
+
+    /// <summary>Thickness of the start floor: a jelly falling the whole shaft sank through a 6-unit slab.</summary>
+    public const float StartFloorThickness = 40f;
 
     /// <summary>Camera position relative to the jelly's start, and its pitch.</summary>
     public static readonly Vector3 CameraOffset = new(0f, 30f, -150f);

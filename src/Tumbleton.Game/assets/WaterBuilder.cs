@@ -4,7 +4,7 @@ using Tumbleton.Gameplay;
 
 namespace Tumbleton.Assets;
 
-/// <summary>Rising water: a translucent body whose surface is a "DeathPlane" trigger; a kinematic body lets it touch the (static) clean-up triggers.</summary>
+/// <summary>Rising water: a translucent body that is a "DeathPlane" trigger from its surface down; a kinematic body lets it touch the (static) clean-up triggers.</summary>
 public static class WaterBuilder
 {
     public static SceneObject Build(string name, Color body, Color surface, Vector3 position)
@@ -16,10 +16,11 @@ public static class WaterBuilder
         rb.UseGravity = false;
         water.AddComponent<Water>();
 
-        var top = new SceneObject("Surface", water.Transform);
-        Art.Collider(top, new Vector3(600f, 3f, 80f), true, "DeathPlane", GameLayers.Water, new Vector3(0f, -1.5f, 0f));
+        float depth = Tuning.WaterDepth;
+        var deadly = new SceneObject("Depths", water.Transform);
+        Art.Collider(deadly, new Vector3(600f, depth, 80f), true, "DeathPlane", GameLayers.Water, new Vector3(0f, -depth / 2f, 0f));
 
-        Art.Part(water.Transform, "Body", Art.Box, Art.Unlit("WaterBody", body, true), new Vector3(0f, -150f, 10f), new Vector3(900f, 300f, 140f));
+        Art.Part(water.Transform, "Body", Art.Box, Art.Unlit("WaterBody", body, true), new Vector3(0f, -depth / 2f, 10f), new Vector3(900f, depth, 140f));
         Art.Part(water.Transform, "Foam", Art.Box, Art.Unlit("WaterFoam", surface, true), new Vector3(0f, -0.6f, -61f), new Vector3(900f, 1.2f, 2f));
         var waves = new SceneObject("Waves", water.Transform);
         waves.AddComponent<WaveMotion>();

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Tumbleton.Assets;
+using Tumbleton.Engine;
+using Tumbleton.Game.Tests.gameplay;
+using Tumbleton.Gameplay;
+
+namespace Tumbleton.Game.Tests.Assets;
+
+/// <summary>The authored floors, water and jelly together, under the map scenes' physics settings.</summary>
+public sealed class AuthoredPhysicsTests : IDisposable
+{
+    private readonly Stage stage = new();
+
+    public AuthoredPhysicsTests()
+    {
+        GameLayers.Configure();
+        Physics.Gravity = Tuning.Gravity;
+        PhysicsSystem.Current.AllowSleep = false;
+        Time.FixedDeltaTime = Tuning.FixedStep;
+    }
+
+    public void Dispose()
+    {
+        Time.FixedDeltaTime = Time.DefaultFixedDeltaTime;
+        stage.Dispose();
+    }
+
+    public static TheoryData<int, int> TemplatesAndCharacters()
+    {
+        var data = new TheoryData<int, int>();
+        for (int level = 0; level < 4; level++)
+        {
+            for (int character = 0; character < 3; character++)
+            {
+                data.Add(level, character);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(TemplatesAndCharacters))]
+    public void AJumpTappedAsTheJellyLandsOnAClosedFloorRisesAsHighAsOneFromRest(int level, int character)
+    {
+        var droplet = EffectTemplates.Droplet(EffectTemplates.Splat(), Materials.SplashDrop);
+        var gm = stage.CreateRunController(CharacterTemplates.Build(droplet)[character]);
+        gm.jumpForce = Tuning.JumpSpeed;
+        gm.fallup = Tuning.FallUp;
+        gm.lowjump = Tuning.LowJump;
+        var templates = LevelTemplates.Build(Materials.Level, Materials.LevelAccent, Materials.Hazard, EffectTemplates.CoinBurst());
+        // the floor closes 0.2 s after it is placed; the jelly is spawned onto it once it is shut
+        EngineObject.Instantiate(templates[level], Vector3.Zero, Quaternion.Identity);
+        Frames(0.3f);
+        stage.GoLive(gm);
+        var jelly = gm.playerController!.GetComponent<JellyPhysics>()!;
+        Frames(0.4f);
+        Assert.True(jelly.onGround, "the jelly should rest on the closed floor");
+
+        float fromRest = JumpHeight(jelly);
+
+        // falling back from that apex it lands hard; the tap comes in the frame after the ray first hits
+        Frames(() => jelly.onGround, 1f);
+        float onLanding = JumpHeight(jelly);
+
+        Assert.True(onLanding > 0.95f * fromRest, $"from rest {fromRest:F1}, on landing {onLanding:F1}");
+    }
+
+    [Theory]
+    [InlineData(300f)]
+    [InlineData(500f)]
+    [InlineData(700f)]
+    [InlineData(900f)]
+    [InlineData(1100f)]
+    [InlineData(1300f)]
+    public void AJellyFallingDownTheShaftDiesInTheWaterHoweverFastItFalls(float drop)
+    {
+        // a jelly that stops climbing falls down the opened shaft; from high up it passes the water at over 15 units a frame
+        WaterBuilder.Build("Water", Color.White, Color.White, new Vector3(0f, -drop, 0f));
+        var droplet = EffectTemplates.Droplet(EffectTemplates.Splat(), Materials.SplashDrop);
+        var gm = stage.CreateRunController(CharacterTemplates.Build(droplet)[0]);
+        gm.fallup = Tuning.FallUp;
+        gm.lowjump = Tuning.LowJump;
+        int deaths = 0;
+        PlayerController.PlayerDied += () => deaths++;
+        stage.GoLive(gm);
+        var jelly = gm.playerController!.Transform;
+
+        Frames(() => deaths > 0 || jelly.Position.Y < -drop - 100f, 3f);
+
+        Assert.Equal(1, deaths);
+        Assert.Equal(GameState.Prepare, gm.GameState);
+    }
+
+    private float JumpHeight(JellyPhysics jelly)
+    {
+        Stage.Press(true);
+        stage.Host.Step();
+        Stage.Press(false);
+        float start = jelly.Transform.Position.Y, top = start;
+        Frames(() =>
+        {
+            top = MathF.Max(top, jelly.Transform.Position.Y);
+            return !jelly.onGround && jelly.Transform.Position.Y < top - 1f;
+        }, 1f);
+        return top - start;
+    }
+
+    private void Frames(float seconds) => Frames(() => false, seconds);
+
+    private void Frames(Func<bool> until, float seconds)
+    {
+        for (int i = 0; i < seconds * 60f && !until(); i++)
+        {
+            stage.Host.Step();
+        }
+    }
+}
