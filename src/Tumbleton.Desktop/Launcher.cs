@@ -44,13 +44,17 @@ internal static class Launcher
                 return 2;
             }
 
-            // the beat map loads in the background: wait for it in wall time, so slow disks cost no run frames
+            // the beat map and the music are made in the background: wait for them in wall time, with game and
+            // real time standing still, so however long it takes, the run starts at the same time and plays the same
             var waited = System.Diagnostics.Stopwatch.StartNew();
+            host.FrameTime = 0f;
             while (setup is { Done: false } && waited.Elapsed < BeatMapWait && !host.Loop.QuitRequested)
             {
                 host.Step();
                 Thread.Sleep(1);
             }
+
+            host.FrameTime = options.FrameTime;
 
             int frames = host.Run(options.Frames ?? HeadlessFrameBudget);
             host.Loop.Quit();

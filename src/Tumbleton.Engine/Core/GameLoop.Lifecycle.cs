@@ -181,7 +181,7 @@ public sealed partial class GameLoop
 
         if (delay > 0f)
         {
-            delayedDestroys.Add((obj, Time.TimeSinceStart + delay));
+            delayedDestroys.Add((obj, Time.PreciseTime + delay - TimeTolerance));
             return;
         }
 
@@ -196,7 +196,7 @@ public sealed partial class GameLoop
     {
         if (delayedDestroys.Count > 0)
         {
-            float now = Time.TimeSinceStart;
+            double now = Time.PreciseTime;
             for (int i = delayedDestroys.Count - 1; i >= 0; i--)
             {
                 var (target, at) = delayedDestroys[i];

@@ -17,7 +17,10 @@ public sealed partial class GameLoop
     private readonly List<Behaviour> startBatch = new(64);
     private readonly List<EngineObject> pendingDestroys = new();
     private readonly List<EngineObject> destroyBatch = new();
-    private readonly List<(EngineObject Target, float At)> delayedDestroys = new();
+    private readonly List<(EngineObject Target, double At)> delayedDestroys = new();
+
+    /// <summary>Game-time waits end this much early, so float frame times summing to the wait do not miss it.</summary>
+    internal const double TimeTolerance = 1e-6;
     private readonly List<IEngineSystem> systems = new();
     private readonly Stack<List<SceneObject>> subtreePool = new();
 
@@ -95,7 +98,8 @@ public sealed partial class GameLoop
         Time.UnscaledTime += unscaledDelta;
         float scaled = MathF.Min(unscaledDelta, Time.MaximumDeltaTime) * Time.TimeScale;
         Time.DeltaTime = scaled;
-        Time.TimeSinceStart += scaled;
+        Time.PreciseTime += scaled;
+        Time.TimeSinceStart = (float)Time.PreciseTime;
         Input.BeginFrame();
 
         RunPendingStarts();
@@ -128,7 +132,11 @@ public sealed partial class GameLoop
 
         Routines.RunEndOfFrame();
         ProcessDestroys();
-        Scenes.ApplyPendingLoad();
+        if (Scenes.ApplyPendingLoad())
+        {
+            // a new scene starts on a fixed-step boundary, whatever the frames before it left over
+            fixedAccumulator = 0f;
+        }
         CompactLists();
         RunSystems(0f, static (sys, _) => sys.EndOfFrame());
 

@@ -134,7 +134,7 @@ public sealed class RoutineScheduler
     internal void RunFrame()
     {
         int frame = Time.FrameCount;
-        double gameNow = Time.TimeSinceStart;
+        double gameNow = Time.PreciseTime;
         double realNow = Time.RealClock.Now;
         for (int i = 0; i < running.Count; i++)
         {
@@ -251,7 +251,8 @@ public sealed class RoutineScheduler
                     return;
                 case WaitForSeconds w:
                     co.wait = Coroutine.WaitKind.GameTime;
-                    co.waitUntil = Time.TimeSinceStart + w.Seconds;
+                    // a hair early: a wait of a whole number of frames must not slip a frame on rounding
+                    co.waitUntil = Time.PreciseTime + w.Seconds - GameLoop.TimeTolerance;
                     return;
                 case WaitForSecondsRealtime r:
                     co.wait = Coroutine.WaitKind.RealTime;

@@ -66,11 +66,12 @@ public sealed class SceneManager
         ApplyPendingLoad();
     }
 
-    internal void ApplyPendingLoad()
+    /// <summary>Carries out a requested load; true when one happened.</summary>
+    internal bool ApplyPendingLoad()
     {
         if (requested is not int index)
         {
-            return;
+            return false;
         }
 
         requested = null;
@@ -92,6 +93,7 @@ public sealed class SceneManager
         ActiveScene = new Scene(name, index);
         build(ActiveScene);
         SceneLoaded?.Invoke(ActiveScene);
+        return true;
     }
 
     internal void KeepAcrossLoads(EngineObject? obj)

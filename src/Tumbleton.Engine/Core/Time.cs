@@ -40,6 +40,12 @@ public static class Time
     /// <summary>Scaled game seconds since the loop started.</summary>
     public static float TimeSinceStart { get; internal set; }
 
+    /// <summary>
+    /// Game time kept in double precision: waits and delayed destroys measure against it, so a wait of N frames'
+    /// worth of time ends on the same frame however long the game has been running.
+    /// </summary>
+    internal static double PreciseTime { get; set; }
+
     /// <summary>Unscaled frame seconds since the loop started.</summary>
     public static float UnscaledTime { get; internal set; }
 
@@ -73,6 +79,7 @@ public static class Time
         UnscaledDeltaTime = 0;
         FixedDeltaTime = DefaultFixedDeltaTime;
         TimeSinceStart = 0;
+        PreciseTime = 0;
         UnscaledTime = 0;
         FixedTime = 0;
         FrameCount = 0;

@@ -36,6 +36,33 @@ public class RoutineTests
         Assert.Equal(realFrames, realDone);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(20_000)]
+    [InlineData(200_000)]
+    public void A_wait_of_whole_frames_ends_on_the_same_frame_however_long_the_game_has_run(int framesBefore)
+    {
+        var host = new HeadlessHost(frameTime: 1f / 60f);
+        host.Run(framesBefore);
+        var b = new SceneObject("b").AddComponent<Host>();
+        var half = b.StartCoroutine(Wait(new WaitForSeconds(0.5f)));
+        var late = new SceneObject("late");
+        EngineObject.Destroy(late, 0.25f);
+
+        int frames = 0;
+        while (!half.IsDone)
+        {
+            host.Step();
+            frames++;
+            if (frames == 15)
+            {
+                Assert.False(EngineObject.IsAlive(late));
+            }
+        }
+
+        Assert.Equal(30, frames);
+    }
+
     [Fact]
     public void A_routine_runs_to_its_first_yield_at_start_and_can_wait_for_another_routine()
     {
