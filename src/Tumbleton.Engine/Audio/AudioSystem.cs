@@ -23,7 +23,7 @@ public sealed class AudioSystem : IEngineSystem
     private readonly Stack<Voice> pool = new(MaxVoices);
     private readonly float[] mix = new float[ChunkFrames * 2];
     private readonly float[] history = new float[HistoryFrames * 2];
-    private readonly SpectrumAnalyzer analyzer = new();
+    private readonly FrequencyAnalyzer analyzer = new();
     private readonly TimelineMap timeline = new();
     private long renderHead;
     private long written;

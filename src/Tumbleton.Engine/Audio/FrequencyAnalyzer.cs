@@ -4,7 +4,7 @@ namespace Tumbleton.Engine;
 
 /// <summary>Magnitude spectrum of the latest output: the last 2N frames, windowed, N bins from 0 Hz up to half the rate.</summary>
 /// <remarks>Magnitudes are linear and normalised by the window's sum, so a sine of amplitude a centred on a bin reads a there.</remarks>
-internal sealed class SpectrumAnalyzer
+internal sealed class FrequencyAnalyzer
 {
     private readonly Dictionary<(int Size, FftWindow Window), (float[] Weights, float Sum)> windows = new();
     private readonly Dictionary<int, Complex[]> buffers = new();

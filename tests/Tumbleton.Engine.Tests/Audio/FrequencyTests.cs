@@ -1,6 +1,6 @@
 namespace Tumbleton.Engine.Tests.Audio;
 
-public class SpectrumTests
+public class FrequencyTests
 {
     // bin width = rate / 2 / bins = 43.07 Hz: 1 kHz lies in bin 23, 3 kHz in bin 70
     [Theory]

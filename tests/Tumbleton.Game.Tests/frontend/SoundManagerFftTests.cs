@@ -3,12 +3,12 @@ using Tumbleton.Frontend;
 
 namespace Tumbleton.Game.Tests.frontend;
 
-public sealed class SoundManagerSpectrumTests : IDisposable
+public sealed class SoundManagerFftTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("tumbleton-spectrum-").FullName;
     private readonly HeadlessHost host = new(1f / 60f);
 
-    public SoundManagerSpectrumTests() => Prefs.Store = new PrefsStore(Path.Combine(dir, "prefs.json"));
+    public SoundManagerFftTests() => Prefs.Store = new PrefsStore(Path.Combine(dir, "prefs.json"));
 
     public void Dispose()
     {
