@@ -133,6 +133,9 @@ public sealed partial class PhysicsSystem
 
     private void FindCollisionEnters()
     {
+        // Jitter raises new contacts in its broad phase's hash order, which is seeded per process: sort so that
+        // collision callbacks (and whatever random numbers they draw) come in the same order in every run
+        beginPairs.Sort(static (x, y) => x.Shape1 != y.Shape1 ? x.Shape1.CompareTo(y.Shape1) : x.Shape2.CompareTo(y.Shape2));
         for (int i = 0; i < beginPairs.Count; i++)
         {
             var (k1, k2) = beginPairs[i];

@@ -35,6 +35,9 @@ public sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     public PhysicsSystem()
     {
         world = new World();
+        // the regular solver works through contacts in the broad phase's hash order, which is seeded per process,
+        // so a body touching two things came out a little different in every run; this order depends only on the scene
+        world.SolveMode = SolveMode.Deterministic;
         world.BroadPhaseFilter = this;
         Array.Fill(layerMatrix, uint.MaxValue);
         rayPre = RayPreFilter;
