@@ -126,7 +126,7 @@ public sealed class SongSetup : Behaviour
             return;
         }
 
-        var beats = BeatString.Parse(song.s_TimeBeat);
+        var beats = BeatText.Parse(song.s_TimeBeat);
         float last = 0f;
         foreach (var b in beats)
         {

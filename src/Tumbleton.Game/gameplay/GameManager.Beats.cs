@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvane.Content;
 using Tumbleton.Engine;
 using Tumbleton.Frontend;
 
@@ -21,7 +22,7 @@ public sealed partial class GameManager
         indexOld = idSong == 0 ? FirstSongReferenceBeat : 0;
         song = Catalogue.songs[idSong];
         Utilities.newLevels = new List<SceneObject>();
-        timesBit = BeatString.Parse(song.s_TimeBeat);
+        timesBit = BeatText.Parse(song.s_TimeBeat);
 
         // greedy thinning at the beat gap; the reference is 0.0 (not beat 0) until a beat has been kept
         for (int i = 0; i < timesBit.Length; i++)

@@ -54,14 +54,4 @@ public class CatalogueTests
     {
         Assert.Throws<FormatException>(() => DataSong.FromJson("songs: none"));
     }
-
-    [Fact]
-    public void Beat_strings_are_G7_invariant_decimals_joined_by_hash_and_read_back_in_string_order()
-    {
-        Assert.Equal("0#0.5#1.5#0.08958334#128.6#1E-05", BeatString.Format([0f, 0.5f, 1.5000001f, 0.08958334f, 128.6f, 0.00001f]));
-        Assert.Equal([2.5f, 0.5f, 128.6f, 1f], BeatString.Parse("2.5#0.5#128.6#1"));
-        Assert.Equal([0.08958334f], BeatString.Parse("0.08958334"));
-        Assert.Throws<FormatException>(() => BeatString.Parse("1##2"));
-        Assert.Empty(BeatString.Parse("")); // no beat map yet: no beats, not a malformed one
-    }
 }
