@@ -18,7 +18,7 @@ public sealed class RunHud : Behaviour
         var canvas = Canvas.Create("RunHud", new Vector2(1280, 720));
         var hud = canvas.SceneObject.AddComponent<RunHud>();
         hud.score = Label(canvas.Transform, "Score", new Vector2(0.5f, 1f), new Vector2(0f, -60f), 64);
-        hud.prompt = Label(canvas.Transform, "Prompt", new Vector2(0.5f, 0.5f), new Vector2(0f, -120f), 48);
+        hud.prompt = Label(canvas.Transform, "Prompt", new Vector2(0.5f, 0.5f), new Vector2(0f, -220f), 48);
         hud.prompt.Content = "Tap to play";
         return hud;
     }

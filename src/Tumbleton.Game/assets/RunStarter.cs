@@ -7,7 +7,8 @@ namespace Tumbleton.Assets;
 /// <summary>
 /// TEMPORARY stand-in for the in-game screens until the front end's UI flow exists: a tap while no run is live
 /// starts one (cleaning the scene after an ended run); a tap on the continue offer declines it (no ads yet); a
-/// victory ends the run 4 s later with three stars.
+/// victory ends the run 4 s later with three stars. Between runs the next character stands on the start floor as
+/// a still preview (characters cloned outside a live run lose their physics), which the run replaces when it starts.
 /// </summary>
 public sealed class RunStarter : Behaviour
 {
@@ -15,10 +16,45 @@ public sealed class RunStarter : Behaviour
 
     private bool runEnded;
     private bool victoryPending;
+    private SceneObject? next;
+    private SceneObject? preview;
 
-    protected override void OnEnable() => GameManager.GameStateChanged += OnStateChanged;
+    protected override void OnEnable()
+    {
+        GameManager.GameStateChanged += OnStateChanged;
+        RunHooks.CurrentCharacter = CurrentCharacter;
+        RunHooks.CharacterPreview = CurrentPreview;
+    }
 
-    protected override void OnDisable() => GameManager.GameStateChanged -= OnStateChanged;
+    protected override void OnDisable()
+    {
+        GameManager.GameStateChanged -= OnStateChanged;
+        RunHooks.CurrentCharacter = null;
+        RunHooks.CharacterPreview = null;
+    }
+
+    private SceneObject? CurrentCharacter() => next;
+
+    private SceneObject? CurrentPreview() => preview;
+
+    protected override void LateUpdate()
+    {
+        // between runs, once no jelly (live or dead) is in the scene: show who plays next
+        var gm = GameManager.Instance;
+        if (gm is null || IsAlive(preview) || IsAlive(gm.playerController) || gm.GameState != GameState.Prepare)
+        {
+            return;
+        }
+
+        var characters = MapScene.Characters;
+        if (characters.Count == 0)
+        {
+            return;
+        }
+
+        next ??= characters[Rand.Range(0, characters.Count)];
+        preview = Instantiate(next);
+    }
 
     protected override void Update()
     {
@@ -54,10 +90,12 @@ public sealed class RunStarter : Behaviour
         var characters = MapScene.Characters;
         if (characters.Count > 0)
         {
-            gm.playerPrefab = characters[Rand.Range(0, characters.Count)];
+            next ??= characters[Rand.Range(0, characters.Count)];
+            gm.playerPrefab = next;
         }
 
         gm.StartGame();
+        next = null; // the next run shows (and plays) a new pick
     }
 
     private void OnStateChanged(GameState now, GameState before)
