@@ -5,7 +5,7 @@ using Tumbleton.Engine;
 namespace Tumbleton.Gameplay;
 
 /// <summary>The main camera: follows the jelly smoothly during a run, publishes "_CamPos", resets and shakes.</summary>
-public sealed class CameraController : Behaviour, ICameraHome
+public sealed class CameraController : Behaviour
 {
     /// <summary>Global shader vector holding the camera's position.</summary>
     public const string CamPosProperty = "_CamPos";

@@ -31,14 +31,14 @@ public sealed partial class GameManager
             DestroyImmediate(preview);
         }
 
-        if (IsAlive(water) && water!.GetComponent<IWaterHome>() is { } home)
+        if (IsAlive(water) && water!.GetComponent<Water>() is { } home)
         {
-            water.Transform.Position = home.StartPosition;
+            water.Transform.Position = home.defaultPos;
         }
 
         if (Camera.Main is { } camera)
         {
-            camera.GetComponent<ICameraHome>()?.ResetPos();
+            camera.GetComponent<CameraController>()?.ResetPos();
         }
 
         foreach (var wall in InstantiatedWall)

@@ -4,7 +4,7 @@ using Tumbleton.Engine;
 namespace Tumbleton.Gameplay;
 
 /// <summary>The rising water: climbs while a run is live, faster the further it lags behind the jelly.</summary>
-public sealed class Water : Behaviour, IWaterHome
+public sealed class Water : Behaviour
 {
     /// <summary>Height gap at which the water climbs at twice the base speed.</summary>
     public const float CatchUpDistance = 50f;

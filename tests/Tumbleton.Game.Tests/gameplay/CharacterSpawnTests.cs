@@ -7,18 +7,6 @@ namespace Tumbleton.Game.Tests.gameplay;
 
 public class CharacterSpawnTests
 {
-    public sealed class HomeWater : Behaviour, IWaterHome
-    {
-        public Vector3 StartPosition { get; set; }
-    }
-
-    public sealed class HomeCamera : Behaviour, ICameraHome
-    {
-        public int Resets;
-
-        public void ResetPos() => Resets++;
-    }
-
     /// <summary>A character template: a root with the player-controller object as its child 0 and a mesh as child 1.</summary>
     private static SceneObject Character(string name)
     {
@@ -72,12 +60,16 @@ public class CharacterSpawnTests
         var gm = world.Scene(RunWorld.Catalogue("1", "0.5#1.6#2.7#3.8"), 1.0f);
         RunHooks.CurrentCharacter = () => Character("Blue");
         var water = new SceneObject("water");
-        water.AddComponent(new HomeWater { StartPosition = new Vector3(0f, -20f, 0f) });
-        water.Transform.Position = new Vector3(0f, 12f, 0f);
+        water.Transform.Position = new Vector3(0f, -20f, 0f);
+        water.AddComponent<Water>();
         gm.water = water;
         var camera = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        camera.Transform.Position = new Vector3(0f, 5f, -30f);
         camera.AddComponent<Camera>();
-        var home = camera.AddComponent<HomeCamera>();
+        camera.AddComponent<CameraController>();
+        world.Host.Step(); // both record where they start
+        water.Transform.Position = new Vector3(0f, 12f, 0f);
+        camera.Transform.Position = new Vector3(0f, 40f, -30f);
         var wall = new SceneObject("Wall(Clone)");
         gm.InstantiatedWall.Add(wall);
         gm.StartGame();
@@ -89,7 +81,7 @@ public class CharacterSpawnTests
         Assert.True(wall.IsDestroyed); // at once
         Assert.Empty(gm.InstantiatedWall);
         Assert.Equal(new Vector3(0f, -20f, 0f), water.Transform.Position);
-        Assert.Equal(1, home.Resets);
+        Assert.Equal(new Vector3(0f, 5f, -30f), camera.Transform.Position);
         Assert.Empty(Utilities.newLevels!);
         world.Host.Step();
         Assert.Empty(world.Levels());

@@ -47,7 +47,6 @@ public sealed class WaterTests : IDisposable
         stage.Host.Run(10);
 
         Assert.Equal(new Vector3(3, -40, 2), water.defaultPos);
-        Assert.Equal(water.defaultPos, ((IWaterHome)water).StartPosition);
         Assert.Equal(3f, water.Transform.Position.X);
         Assert.Equal(2f, water.Transform.Position.Z);
         Assert.True(water.Transform.Position.Y > -40f);
