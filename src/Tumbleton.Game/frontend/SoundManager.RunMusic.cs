@@ -36,53 +36,18 @@ public sealed partial class SoundManager
         playCoinSound = null;
     }
 
-    /// <summary>The clip of a song's music, loaded from its file on first use and kept in the handle for the process.</summary>
+    /// <summary>
+    /// The clip of a song's music. The song is made ready (rendered or read from the cache, see
+    /// <see cref="SongMusicCache"/>) before its map opens, so a missing clip is reported and plays nothing.
+    /// </summary>
     public static AudioClip? LoadSongClip(SongAudio? audio)
     {
-        if (audio is null)
+        if (audio is { Clip: null, File.Length: > 0 })
         {
-            return null;
+            Log.Error("the music " + audio.File + " was not made ready before the run");
         }
 
-        if (audio.Clip is AudioClip loaded)
-        {
-            return loaded;
-        }
-
-        if (string.IsNullOrEmpty(audio.File))
-        {
-            return null;
-        }
-
-        var path = FindMusicFile(audio.File);
-        if (path is null)
-        {
-            Log.Error("music file " + audio.File + " was not found in the asset or writable folder");
-            return null;
-        }
-
-        var clip = AudioClip.Load(path);
-        audio.Clip = clip;
-        return clip;
-    }
-
-    private static string? FindMusicFile(string file)
-    {
-        if (Path.IsPathRooted(file))
-        {
-            return File.Exists(file) ? file : null;
-        }
-
-        foreach (var folder in new[] { Folders.Assets, Folders.StreamingAssets, Folders.Writable })
-        {
-            var path = Path.Combine(folder, file);
-            if (File.Exists(path))
-            {
-                return path;
-            }
-        }
-
-        return null;
+        return audio?.Clip;
     }
 
     /// <summary>The music source as the run controller drives it.</summary>

@@ -32,20 +32,12 @@ public sealed class SoundManagerRunMusicTests : IDisposable
         return manager;
     }
 
-    private string WriteSong(string name, float seconds)
-    {
-        var path = Path.Combine(dir, name);
-        using var file = File.Create(path);
-        WavFile.Write(file, new float[(int)(seconds * 8000)], 1, 8000);
-        return path;
-    }
-
     [Fact]
     public void A_continue_resumes_the_song_where_the_run_set_the_position_while_stopped()
     {
         var manager = Manager();
         var music = RunHooks.Music!;
-        var song = new SongAudio(WriteSong("song.wav", 5f));
+        var song = new SongAudio("song.wav") { Clip = AudioClip.CreateSilent("song", 5 * 8000, 1, 8000) };
         music.SetClip(song);
         music.Loop = false;
         music.StopMusic();
@@ -63,7 +55,6 @@ public sealed class SoundManagerRunMusicTests : IDisposable
         music.PlayMusic(song, true);
         host.Step();
         Assert.InRange(music.Time, 2.5f, 2.6f);
-        Assert.IsType<AudioClip>(song.Clip); // loaded once, kept in the handle
     }
 
     [Fact]
