@@ -6,9 +6,9 @@ namespace Tumbleton.Desktop;
 /// <summary>Runs the loop in a raylib window: resizable, a target frame rate, F11 full screen, focus loss pauses.</summary>
 internal sealed class DesktopHost
 {
-    private readonly LaunchOptions options;
+    private readonly HostOptions options;
 
-    public DesktopHost(LaunchOptions options) => this.options = options;
+    public DesktopHost(HostOptions options) => this.options = options;
 
     public int Run(Action<GameLoop> boot)
     {

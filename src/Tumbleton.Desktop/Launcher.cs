@@ -1,79 +1,81 @@
-using Tumbleton.Assets;
-using Tumbleton.Autoplay;
-using Tumbleton.Engine.Demo;
+using Tumbleton.Boot;
 using Tumbleton.Engine;
+using Tumbleton.Engine.Demo;
 
 namespace Tumbleton.Desktop;
 
-/// <summary>Picks the host and registers the scenes: the game by default, the engine demo with --demo.</summary>
+/// <summary>Builds the host (a window, or headless) and runs the game in it, or the engine's demo with --demo.</summary>
 internal static class Launcher
 {
-    /// <summary>Frames a headless run gets when none are given: longer than any shipped song at 60 per second.</summary>
-    private const int HeadlessFrameBudget = 60 * 60 * 5;
-
-    /// <summary>Longest wall-clock wait for a song's beat map before a headless run gives up.</summary>
-    private static readonly TimeSpan BeatMapWait = TimeSpan.FromSeconds(60);
-
-    public static int Run(LaunchOptions options)
+    public static int Run(HostOptions host, GameOptions game)
     {
-        SongSetup? setup = null;
-        void Boot(GameLoop loop)
+        if (!OpenFolders(host))
         {
-            if (options.Demo)
-            {
-                DemoScene.Register(loop);
-                loop.Scenes.LoadNow(DemoScene.BuildIndex);
-                return;
-            }
-
-            TumbletonGame.Register(loop, options);
-            setup = TumbletonGame.Start(loop, options);
+            return 2;
         }
 
-        if (options.Headless)
+        try
         {
-            var host = new HeadlessHost(options.FrameTime, options.Seed);
-            TumbletonGame.ResetProcessState();
-            try
+            if (!host.Demo && TumbletonGame.CheckOptions(game) is var (message, exitCode))
             {
-                Boot(host.Loop);
-            }
-            catch (ArgumentException e)
-            {
-                Console.Error.WriteLine(e.Message);
-                return 2;
+                Log.Error(message);
+                return exitCode;
             }
 
-            // the beat map and the music are made in the background: wait for them in wall time, with game and
-            // real time standing still, so however long it takes, the run starts at the same time and plays the same
-            var waited = System.Diagnostics.Stopwatch.StartNew();
-            host.FrameTime = 0f;
-            while (setup is { Done: false } && waited.Elapsed < BeatMapWait && !host.Loop.QuitRequested)
+            if (host.Headless)
             {
-                host.Step();
-                Thread.Sleep(1);
-            }
-
-            host.FrameTime = options.FrameTime;
-
-            int frames = host.Run(options.Frames ?? HeadlessFrameBudget);
-            host.Loop.Quit();
-            Log.Info("headless run ended after " + frames + " frames");
-            if (!options.Demo && options.Autoplay)
-            {
-                var result = RunRecorder.Last;
-                if (result is null)
+                var headless = new HeadlessHost(host.FrameTime, host.Seed);
+                if (host.Demo)
                 {
-                    Log.Error("the run did not finish within " + frames + " frames");
-                    return 1;
+                    DemoScene.Register(headless.Loop);
+                    headless.Loop.Scenes.LoadNow(DemoScene.BuildIndex);
+                    headless.Run(host.Frames ?? HeadlessRun.DefaultFrameBudget);
+                    return headless.Loop.ErrorCount == 0 ? 0 : 1;
                 }
 
-                Console.WriteLine(result.ToJson());
+                return HeadlessRun.Run(headless, game, host.Frames ?? HeadlessRun.DefaultFrameBudget, Console.Out);
             }
 
-            return host.Loop.ErrorCount == 0 ? 0 : 1;
+            return new DesktopHost(host).Run(loop =>
+            {
+                if (host.Demo)
+                {
+                    DemoScene.Register(loop);
+                    loop.Scenes.LoadNow(DemoScene.BuildIndex);
+                    return;
+                }
+
+                GameProcess.Reset();
+                TumbletonGame.Register(loop, game);
+                TumbletonGame.Start(loop, game);
+            });
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+    }
+
+    // the writable folder must exist before the log can be opened in it
+    private static bool OpenFolders(HostOptions host)
+    {
+        try
+        {
+            if (host.DataDir is not null)
+            {
+                Folders.Writable = host.DataDir;
+            }
+
+            Directory.CreateDirectory(Folders.Writable);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine("the writable folder " + Folders.Writable + " cannot be used: " + e.Message);
+            return false;
         }
 
-        return new DesktopHost(options).Run(Boot);
+        Log.OpenFile(Path.Combine(Folders.Writable, "logs", "game.log"));
+        Log.Info("saves and logs in " + Folders.Writable + "; content from " + Folders.Assets);
+        return true;
     }
 }

@@ -1,36 +1,18 @@
+using System.CommandLine.Help;
 using Tumbleton.Desktop;
-using Tumbleton.Engine;
 
-LaunchOptions options;
-try
+var commandLine = new CommandLine();
+var parsed = commandLine.Parse(args);
+if (parsed.Errors.Count > 0 && parsed.Action is not HelpAction)
 {
-    options = LaunchOptions.Parse(args);
-}
-catch (ArgumentException e)
-{
-    Console.Error.WriteLine(e.Message);
-    Console.Error.WriteLine(LaunchOptions.Usage);
+    foreach (var error in parsed.Errors)
+    {
+        Console.Error.WriteLine(error.Message);
+    }
+
+    Console.Error.WriteLine("(see --help)");
     return 2;
 }
 
-if (options.Help)
-{
-    Console.WriteLine(LaunchOptions.Usage);
-    return 0;
-}
-
-if (options.DataDir is not null)
-{
-    Folders.Writable = options.DataDir;
-}
-
-Log.OpenFile(Path.Combine(Folders.Writable, "logs", "game.log"));
-Log.Info("saves and logs in " + Folders.Writable + "; content from " + Folders.Assets);
-try
-{
-    return Launcher.Run(options);
-}
-finally
-{
-    Log.CloseFile();
-}
+commandLine.Root.SetAction(result => Launcher.Run(commandLine.Host(result), commandLine.Game(result)));
+return parsed.Invoke();

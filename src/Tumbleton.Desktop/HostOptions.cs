@@ -1,0 +1,28 @@
+namespace Tumbleton.Desktop;
+
+/// <summary>What the host takes from the command line: the window or headless loop, folders, frames, screenshots.</summary>
+internal sealed record HostOptions
+{
+    public bool Headless { get; init; }
+
+    public int? Frames { get; init; }
+
+    public string? DataDir { get; init; }
+
+    public int? Seed { get; init; }
+
+    public string? Screenshot { get; init; }
+
+    public bool Fullscreen { get; init; }
+
+    public bool Mute { get; init; }
+
+    public bool Demo { get; init; }
+
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    /// <summary>Frame time of headless runs, in seconds.</summary>
+    public float FrameTime { get; init; } = 1f / 60f;
+}
