@@ -1,12 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
-using Tumbleton.Assets;
+using Tumbleton.Boot;
 using Tumbleton.Autoplay;
 using Tumbleton.Engine;
 using Tumbleton.Gameplay;
 
 // Per-frame cost of a headless autoplay run (game logic and physics; nothing is drawn) and the bytes the main
-// thread allocates per frame once the run is under way. Usage: [--song N] [--map city|galaxy] [--seed N]
+// thread allocates per frame once the run is under way. The run is the game's own headless run. Usage: [--song N] [--map city|galaxy] [--seed N]
 int song = 6;
 string map = "city";
 int seed = 12345;
@@ -49,27 +49,26 @@ static (double[] Times, double[] Bytes, RunResult? Result) Measure(int song, str
 {
     const int StartUp = 300;
     var host = new HeadlessHost(1f / 60f, seed);
-    TumbletonGame.ResetProcessState();
-    var options = new LaunchOptions { Headless = true, Autoplay = true, Song = song, Map = map };
-    TumbletonGame.Register(host.Loop, options);
-    var setup = TumbletonGame.Start(host.Loop, options);
-    var wait = Stopwatch.StartNew();
-    while (!setup.Done && wait.Elapsed < TimeSpan.FromSeconds(60))
+    var run = HeadlessRun.Start(host, new GameOptions { Autoplay = true, Song = song, Map = map });
+    if (!run.WaitForSong())
     {
-        host.Step();
-        Thread.Sleep(1);
+        throw new InvalidOperationException("the song could not be made ready: " + run.Setup.Failure);
     }
 
     var times = new List<double>(10000);
     var bytes = new List<double>(10000);
     int runFrames = 0;
     double tick = 1e6 / Stopwatch.Frequency;
-    while (RunRecorder.Last is null && runFrames < 60 * 300)
+    while (runFrames < 60 * 300)
     {
         bool live = GameManager.Instance is { GameState: GameState.Playing };
         long a0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
-        host.Step();
+        if (!run.Step())
+        {
+            break;
+        }
+
         long t1 = Stopwatch.GetTimestamp();
         long a1 = GC.GetAllocatedBytesForCurrentThread();
         if (live && ++runFrames > StartUp)
@@ -81,5 +80,5 @@ static (double[] Times, double[] Bytes, RunResult? Result) Measure(int song, str
 
     skipped = StartUp;
     Time.FixedDeltaTime = Time.DefaultFixedDeltaTime;
-    return (times.ToArray(), bytes.ToArray(), RunRecorder.Last);
+    return (times.ToArray(), bytes.ToArray(), run.Result);
 }

@@ -10,6 +10,10 @@ public static class Managers
 {
     private static readonly Dictionary<string, AudioClip?> clips = new();
 
+    /// <summary>Forgets the loaded effect clips (the process reset; a new content folder may be in use).</summary>
+    internal static void Forget() => clips.Clear();
+
+    /// <summary>Makes the sound, score and coin managers and the beat map loader while none is alive.</summary>
     public static void Ensure()
     {
         if (!EngineObject.IsAlive(SoundManager.Instance))

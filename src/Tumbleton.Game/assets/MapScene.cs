@@ -121,4 +121,7 @@ public static class MapScene
 
     /// <summary>The character templates of the loaded map scene (for the character selection and the run starter).</summary>
     public static IReadOnlyList<SceneObject> Characters { get; private set; } = [];
+
+    /// <summary>Forgets the character templates of the last map built (the process reset).</summary>
+    internal static void Forget() => Characters = [];
 }

@@ -26,8 +26,30 @@ public sealed class DataSong
     /// <summary>Forgets the loaded catalogue, so the next use reads the file again (tests).</summary>
     internal static void Forget() => shared = null;
 
-    /// <summary>Reads a catalogue file; a missing or malformed file fails loudly.</summary>
-    public static DataSong Load(string path) => FromJson(File.ReadAllText(path));
+    /// <summary>
+    /// Reads a catalogue file. A missing, unreadable or malformed file, or one without songs, fails with an
+    /// <see cref="InvalidDataException"/> whose message names the file and says what is wrong.
+    /// </summary>
+    public static DataSong Load(string path)
+    {
+        DataSong data;
+        try
+        {
+            data = FromJson(File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            var why = e is FileNotFoundException or DirectoryNotFoundException ? "is missing" : "can't be read (" + e.Message + ")";
+            throw new InvalidDataException("the song catalogue " + path + " " + why, e);
+        }
+
+        if (data.songs.Length == 0)
+        {
+            throw new InvalidDataException("the song catalogue " + path + " holds no songs");
+        }
+
+        return data;
+    }
 
     /// <summary>Reads a catalogue from its JSON text.</summary>
     public static DataSong FromJson(string json)

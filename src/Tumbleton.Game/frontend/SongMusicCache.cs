@@ -87,9 +87,11 @@ public static class SongMusicCache
             Save(target, wav, key);
             job.Finish(AudioClip.Create(job.Name, WavWriter.ToPcm16(pcm), 1, SampleRate), null);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException or InvalidDataException or ArgumentException)
+        catch (Exception e)
         {
-            Log.Error("the music of " + job.Name + " could not be made: " + e.Message);
+            // any failure ends the job: a job left unfinished would keep the loading screen waiting forever,
+            // and the run plays on a silent clip instead
+            Log.Error("the music of " + job.Name + " could not be made (" + e.GetType().Name + "): " + e.Message);
             job.Finish(null, e.Message);
         }
     }

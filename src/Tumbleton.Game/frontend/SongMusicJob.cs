@@ -5,6 +5,7 @@ namespace Tumbleton.Frontend;
 /// <summary>One song's music being made ready: read from the cache or rendered from its content file.</summary>
 public sealed class SongMusicJob
 {
+    private readonly ManualResetEventSlim finished = new();
     private volatile float progress;
     private volatile bool done;
     private AudioClip? clip;
@@ -25,6 +26,9 @@ public sealed class SongMusicJob
     /// <summary>Why the music could not be made, once done with an error.</summary>
     public string? Error => done ? error : null;
 
+    /// <summary>Blocks until the job is done or <paramref name="timeout"/> has passed; true when done.</summary>
+    public bool Wait(TimeSpan timeout) => done || finished.Wait(timeout);
+
     internal void Report(float value) => progress = Math.Clamp(value, 0f, 0.999f);
 
     internal void Finish(AudioClip? result, string? failure)
@@ -32,5 +36,6 @@ public sealed class SongMusicJob
         clip = result;
         error = failure;
         done = true;
+        finished.Set();
     }
 }

@@ -1,23 +1,49 @@
+using Tumbleton.Assets;
 using Tumbleton.Autoplay;
 using Tumbleton.Engine;
 using Tumbleton.Frontend;
 using Tumbleton.Gameplay;
 
-namespace Tumbleton.Assets;
+namespace Tumbleton.Boot;
 
 /// <summary>The game's entry: registers the map scenes and opens the selected song's map.</summary>
 public static class TumbletonGame
 {
-    private static LaunchOptions session = new();
+    private static GameOptions session = new();
 
     /// <summary>The bot's input source while <c>--autoplay</c> is on.</summary>
     public static AutoplayInput? AutoplayInput { get; private set; }
 
+    /// <summary>
+    /// What can be known to be wrong before anything opens: the song catalogue must read and hold the song asked
+    /// for. Null when all is well, else one line for the player and the exit code it deserves (2: a bad option).
+    /// </summary>
+    public static (string Message, int ExitCode)? CheckOptions(GameOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        DataSong catalogue;
+        try
+        {
+            catalogue = DataSong.Shared;
+        }
+        catch (InvalidDataException e)
+        {
+            return (e.Message, 1);
+        }
+
+        if (options.Song is int song && song >= catalogue.songs.Length)
+        {
+            return ("--song takes 0 to " + (catalogue.songs.Length - 1) + ", not " + song, 2);
+        }
+
+        return null;
+    }
+
     /// <summary>Registers City (build index 2) and Galaxy (3) with the loop's scene manager.</summary>
-    public static void Register(GameLoop loop, LaunchOptions options)
+    public static void Register(GameLoop loop, GameOptions options)
     {
         ArgumentNullException.ThrowIfNull(loop);
-        session = options ?? new LaunchOptions();
+        session = options ?? new GameOptions();
         loop.Scenes.Register(MapScene.CityBuildIndex, "City", scene =>
         {
             MapScene.BuildCity(scene);
@@ -32,14 +58,14 @@ public static class TumbletonGame
 
     /// <summary>
     /// Selects the song (<c>--song N</c>, else the stored one) and opens its map (<c>--map</c>, else the stored
-    /// "MapGame", City when none) once its beat string is ready. With <c>--autoplay</c> a bot plays.
+    /// "MapGame", City when none) once the song is ready. With <c>--autoplay</c> a bot plays.
     /// </summary>
-    public static SongSetup Start(GameLoop loop, LaunchOptions options)
+    public static SongSetup Start(GameLoop loop, GameOptions options)
     {
         ArgumentNullException.ThrowIfNull(loop);
-        session = options ?? new LaunchOptions();
+        session = options ?? new GameOptions();
         var songs = DataSong.Shared.songs;
-        int song = session.Song ?? PlayerPrefsController.getMusicPlay();
+        int song = session.Song ?? StoredSong(songs.Length);
         if (song < 0 || song >= songs.Length)
         {
             throw new ArgumentException("--song takes 0 to " + (songs.Length - 1) + ", not " + song);
@@ -67,13 +93,24 @@ public static class TumbletonGame
         return setup;
     }
 
-    /// <summary>Forgets the process-wide run state (a fresh loop in tests, benchmarks and repeated headless runs).</summary>
-    public static void ResetProcessState()
+    /// <summary>Forgets the options of the last start (the process reset).</summary>
+    internal static void Forget()
     {
-        RunHooks.Clear();
-        GameManager.ClearEvents();
-        Utilities.ResetForProcess();
-        RunRecorder.Last = null;
+        session = new GameOptions();
+        AutoplayInput = null;
+    }
+
+    // a stored song that is not in the catalogue (an older catalogue, a hand-edited save) falls back to the first
+    private static int StoredSong(int count)
+    {
+        int stored = PlayerPrefsController.getMusicPlay();
+        if (stored >= 0 && stored < count)
+        {
+            return stored;
+        }
+
+        Log.Warning("the stored song " + stored + " is not in the catalogue; playing song 0");
+        return 0;
     }
 
     private static void AddRunDriver()

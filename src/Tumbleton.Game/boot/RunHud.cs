@@ -2,7 +2,7 @@ using System.Numerics;
 using Tumbleton.Engine;
 using Tumbleton.Gameplay;
 
-namespace Tumbleton.Assets;
+namespace Tumbleton.Boot;
 
 /// <summary>TEMPORARY minimal screen until the front end's in-game UI exists: the score, and "Tap to play" between runs.</summary>
 public sealed class RunHud : Behaviour

@@ -1,8 +1,9 @@
+using Tumbleton.Assets;
 using Tumbleton.Engine;
 using Tumbleton.Frontend;
 using Tumbleton.Gameplay;
 
-namespace Tumbleton.Assets;
+namespace Tumbleton.Boot;
 
 /// <summary>
 /// TEMPORARY stand-in for the in-game screens until the front end's UI flow exists: a tap while no run is live

@@ -1,0 +1,36 @@
+using Corvane.Content;
+using Tumbleton.Assets;
+using Tumbleton.Autoplay;
+using Tumbleton.Frontend;
+using Tumbleton.Gameplay;
+
+namespace Tumbleton.Boot;
+
+/// <summary>The game's process-wide state, and the one call that puts all of it back as a fresh process has it.</summary>
+public static class GameProcess
+{
+    /// <summary>
+    /// Forgets every static of the game: hooks, static event listeners, the shared values of a run, the catalogue,
+    /// the music jobs, the last result, recoloured materials and cached clips. A fresh loop (a new headless run,
+    /// a test, a benchmark) starts with it, so nothing of an earlier loop is kept alive or leaks into the next.
+    /// </summary>
+    public static void Reset()
+    {
+        RunHooks.Clear();
+        GameManager.ClearEvents();
+        PlayerController.ClearEvents();
+        BottomTrigger.ClearEvents();
+        ScoreManager.ClearEvents();
+        CoinManager.ClearEvents();
+        SoundManager.ClearStatics();
+        Utilities.ResetForProcess();
+        SampleReadContents.instance = null;
+        DataSong.Forget();
+        SongMusicCache.Forget();
+        MapScene.Forget();
+        Managers.Forget();
+        Materials.Restore();
+        RunRecorder.Last = null;
+        TumbletonGame.Forget();
+    }
+}

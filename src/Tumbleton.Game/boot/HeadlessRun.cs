@@ -1,0 +1,122 @@
+using Tumbleton.Autoplay;
+using Tumbleton.Engine;
+using Tumbleton.Frontend;
+
+namespace Tumbleton.Boot;
+
+/// <summary>
+/// The one way the game runs without a window: start it, wait for the song with time standing still (so however
+/// long the background work takes, the run plays the same), play until the run has a result, and report it. The
+/// executable, the benchmarks and the tests all go through it.
+/// </summary>
+public sealed class HeadlessRun
+{
+    /// <summary>Frames a run gets when none are given: longer than any shipped song at 60 per second.</summary>
+    public const int DefaultFrameBudget = 60 * 60 * 5;
+
+    private HeadlessRun(HeadlessHost host, SongSetup setup)
+    {
+        Host = host;
+        Setup = setup;
+    }
+
+    public HeadlessHost Host { get; }
+
+    /// <summary>The song's setup: the loading screen's component.</summary>
+    public SongSetup Setup { get; }
+
+    /// <summary>The bot's result once the run has ended, else null.</summary>
+    public RunResult? Result => RunRecorder.Last;
+
+    /// <summary>
+    /// Resets the game's process state and starts the game on <paramref name="host"/>'s fresh loop;
+    /// <paramref name="catalogue"/> replaces the shipped song catalogue (tests).
+    /// </summary>
+    public static HeadlessRun Start(HeadlessHost host, GameOptions options, DataSong? catalogue = null)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(options);
+        GameProcess.Reset();
+        if (catalogue is not null)
+        {
+            DataSong.Shared = catalogue;
+        }
+
+        options = options with { Headless = true };
+        TumbletonGame.Register(host.Loop, options);
+        return new HeadlessRun(host, TumbletonGame.Start(host.Loop, options));
+    }
+
+    /// <summary>
+    /// Steps with game and real time standing still until the song is ready (its map asked for) or known not to
+    /// be; between the steps it blocks on the background work the setup waits for. True when the song is ready.
+    /// </summary>
+    public bool WaitForSong()
+    {
+        float frameTime = Host.FrameTime;
+        Host.FrameTime = 0f;
+        try
+        {
+            while (!Setup.Done && Setup.Failure is null && !Host.Loop.QuitRequested)
+            {
+                Host.Step();
+                Setup.WaitForBackground();
+            }
+        }
+        finally
+        {
+            Host.FrameTime = frameTime;
+        }
+
+        return Setup.Done;
+    }
+
+    /// <summary>One frame of play; false (and no frame) once the run has a result or the game has quit.</summary>
+    public bool Step()
+    {
+        if (Result is not null || Host.Loop.QuitRequested)
+        {
+            return false;
+        }
+
+        Host.Step();
+        return true;
+    }
+
+    /// <summary>
+    /// The whole policy: start, wait for the song, play for at most <paramref name="frames"/> frames, and with a bot
+    /// write its result line to <paramref name="output"/>. Returns the process's exit code: 0 when all went well, 1
+    /// when the song could not be made ready, a bot's run did not finish, or a component failed.
+    /// </summary>
+    public static int Run(HeadlessHost host, GameOptions options, int frames, TextWriter output, DataSong? catalogue = null)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        var run = Start(host, options, catalogue);
+        if (!run.WaitForSong())
+        {
+            Log.Error("the run cannot start: " + (run.Setup.Failure ?? "the game quit while the song was being made ready"));
+            return 1;
+        }
+
+        int played = 0;
+        while (played < frames && run.Step())
+        {
+            played++;
+        }
+
+        host.Loop.Quit();
+        Log.Info("headless run ended after " + played + " frames");
+        if (options.Autoplay)
+        {
+            if (run.Result is not { } result)
+            {
+                Log.Error("the run did not finish within " + played + " frames");
+                return 1;
+            }
+
+            output.WriteLine(result.ToJson());
+        }
+
+        return host.Loop.ErrorCount == 0 ? 0 : 1;
+    }
+}
