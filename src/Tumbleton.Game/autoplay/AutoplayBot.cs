@@ -81,7 +81,7 @@ public sealed class AutoplayBot : Behaviour
         }
 
         // the tap is seen next frame, when the music is one frame further on
-        float toClose = gm.timesBit[beat] - RunHooks.MusicTime - Time.DeltaTime;
+        float toClose = gm.timesBit[beat] - GameManager.MusicTime - Time.DeltaTime;
         float rise = jelly.jumpForce / (MathF.Abs(Physics.Gravity.Y) * gm.lowjump);
         if (toClose <= rise + leadBias && toClose >= minLead)
         {

@@ -41,6 +41,21 @@ public sealed partial class SoundManager
         musicState = PlayingState.Playing;
     }
 
+    /// <summary>
+    /// The clip of a song's music. The song is made ready (rendered or read from the cache, see
+    /// <see cref="SongMusicCache"/>) before its map opens, so a missing clip is reported and plays nothing.
+    /// </summary>
+    public static AudioClip? LoadSongClip(SongAudio? audio)
+    {
+        if (audio is { Clip: null, File.Length: > 0 })
+        {
+            Log.Error("the music " + audio.File + " was not made ready before the run");
+        }
+
+        return audio?.Clip;
+    }
+
+    /// <summary>Stops the music source.</summary>
     public void StopMusic()
     {
         bgmSource?.Stop();

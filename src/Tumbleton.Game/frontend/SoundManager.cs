@@ -33,6 +33,15 @@ public sealed partial class SoundManager : Behaviour
     /// <summary>The surviving sound manager.</summary>
     public static SoundManager? Instance { get; private set; }
 
+    /// <summary>Forgets the instance and the listeners of the static events (the process reset).</summary>
+    internal static void ClearStatics()
+    {
+        Instance = null;
+        UpdateFFT = null;
+        MusicStatusChanged = null;
+        SoundStatusChanged = null;
+    }
+
     /// <summary>Raised after each spectrum reduction.</summary>
     public static event Action? UpdateFFT;
 
@@ -75,7 +84,6 @@ public sealed partial class SoundManager : Behaviour
 
         Instance = this;
         DontDestroyOnLoad(SceneObject);
-        PlugIntoRun();
     }
 
     protected override void Start()
@@ -92,7 +100,6 @@ public sealed partial class SoundManager : Behaviour
         if (Instance == this)
         {
             Instance = null;
-            UnplugFromRun();
         }
     }
 

@@ -9,4 +9,7 @@ public sealed class BottomTrigger : Behaviour
     public static event Action? PlayerGotStuck;
 
     protected override void OnTriggerStay(Collider other) => PlayerGotStuck?.Invoke();
+
+    /// <summary>Forgets the listeners (the process reset).</summary>
+    internal static void ClearEvents() => PlayerGotStuck = null;
 }

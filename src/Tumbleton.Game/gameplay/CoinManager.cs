@@ -20,6 +20,9 @@ public sealed class CoinManager : Behaviour
     /// <summary>The surviving manager.</summary>
     public static CoinManager? Instance => IsAlive(instance) ? instance : null;
 
+    /// <summary>Forgets the listeners (the process reset).</summary>
+    internal static void ClearEvents() => CoinsUpdated = static _ => { };
+
     /// <summary>The balance.</summary>
     public int Coins
     {

@@ -42,7 +42,7 @@ public sealed partial class GameManager
             return;
         }
 
-        float p = RunHooks.MusicTime;
+        float p = MusicTime;
         int n = timesBit.Length;
         if (index < n)
         {

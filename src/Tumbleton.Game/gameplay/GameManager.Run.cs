@@ -1,3 +1,4 @@
+using Corvane.Services;
 using System.Collections;
 using Tumbleton.Engine;
 using Tumbleton.Frontend;
@@ -34,13 +35,12 @@ public sealed partial class GameManager
     public void playSong()
     {
         song = Catalogue.songs[idSong];
-        var music = RunHooks.Music;
-        if (music is not null)
+        if (Sound is { bgmSource: { } music } sound)
         {
-            music.SetClip(song.audio);
+            music.Clip = SoundManager.LoadSongClip(song.audio);
             music.Loop = false;
-            music.StopMusic();
-            music.PlayMusic(song.audio, true);
+            sound.StopMusic();
+            sound.PlayMusic(SoundManager.LoadSongClip(song.audio), true);
         }
 
         RunHooks.Send("song_start", SongParams(song));
@@ -95,7 +95,7 @@ public sealed partial class GameManager
     {
         var current = CurrentSong;
         RunHooks.Send("song_end", SongParams(current));
-        if (RunHooks.Music is { } music)
+        if (Music is { } music)
         {
             music.Loop = false;
         }
@@ -105,7 +105,7 @@ public sealed partial class GameManager
 
     private void PlayerController_PlayerDied()
     {
-        RunHooks.Music?.Stop();
+        Music?.Stop();
         GameState = GameState.Prepare;
 
         // the choice is made at the death: five continues per run, the sixth death ends it
@@ -122,7 +122,7 @@ public sealed partial class GameManager
     /// <summary>Stores the run's star rank and resume point and opens the continue offer.</summary>
     public void PreGameOver()
     {
-        playtime = RunHooks.MusicTime;
+        playtime = MusicTime;
         int n = timesBit.Length;
         int k = n / 3;
         if (k < n && playtime >= timesBit[k])
@@ -158,17 +158,17 @@ public sealed partial class GameManager
         int score = ScoreManager.Instance?.Score ?? 0;
         RunHooks.Send("song_end",
         [
-            new EventParam("name", current.s_Name),
-            new EventParam("level", idSong),
-            new EventParam("unlock", current.typeSong),
-            new EventParam("progress", "%"),
-            new EventParam("score", score),
-            new EventParam("currency", scorePerLevel),
-            new EventParam("challenge", "null"),
-            new EventParam("obstacle", "platfrom_name"),
+            new ParamEvent("name", current.s_Name),
+            new ParamEvent("level", idSong),
+            new ParamEvent("unlock", current.typeSong),
+            new ParamEvent("progress", "%"),
+            new ParamEvent("score", score),
+            new ParamEvent("currency", scorePerLevel),
+            new ParamEvent("challenge", "null"),
+            new ParamEvent("obstacle", "platfrom_name"),
         ]);
         GameState = GameState.GameOver;
-        if (RunHooks.Music is { } music)
+        if (Music is { } music)
         {
             music.Time = 0f;
             music.Stop();
@@ -182,13 +182,13 @@ public sealed partial class GameManager
     /// <summary>After a watched continue video: cleans the scene, restores score and resume point, waits for the tap.</summary>
     public void ContinueGame()
     {
-        RunHooks.Music?.Stop();
+        Music?.Stop();
         CleanScene();
         ScoreManager.Instance?.setScore(Utilities.sore);
         RunHooks.SelectCharacter?.Invoke();
         index = Utilities.index < 0 ? 0 : Utilities.index;
         indexOld = Utilities.indexOld < 0 ? 0 : Utilities.indexOld;
-        if (RunHooks.Music is { } music)
+        if (Music is { } music)
         {
             music.Time = Utilities.timeSong;
         }
@@ -196,14 +196,22 @@ public sealed partial class GameManager
         RunHooks.ShowStartContinue?.Invoke();
     }
 
+    private static SoundManager? Sound => IsAlive(SoundManager.Instance) ? SoundManager.Instance : null;
+
+    // the sound manager's music source, used directly; absent without a sound manager (no music: position 0)
+    private static AudioSource? Music => Sound?.bgmSource;
+
+    /// <summary>The music position in seconds that the schedule follows; 0 without music.</summary>
+    public static float MusicTime => Music?.Time ?? 0f;
+
     private DataSong Catalogue => dataSong ?? throw new InvalidOperationException("GameManager has no song catalogue (dataSong)");
 
     private Song CurrentSong => song ?? Catalogue.songs[idSong];
 
-    private EventParam[] SongParams(Song s) =>
+    private ParamEvent[] SongParams(Song s) =>
     [
-        new EventParam("name", s.s_Name),
-        new EventParam("level", idSong),
-        new EventParam("unlock", s.typeSong),
+        new ParamEvent("name", s.s_Name),
+        new ParamEvent("level", idSong),
+        new ParamEvent("unlock", s.typeSong),
     ];
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Tumbleton.Engine;
+using Tumbleton.Frontend;
 
 namespace Tumbleton.Gameplay;
 
@@ -25,7 +26,8 @@ public sealed class GetCoin : Behaviour
             return;
         }
 
-        if (!(Rand.Value < gm.coinFrequency))
+        // drawn every time, so a frequency of 1 changes no later draw; Value can be exactly 1, and 1 keeps every slot
+        if (!(Rand.Value < gm.coinFrequency) && gm.coinFrequency < 1f)
         {
             Transform.Parent?.SceneObject.SetActive(false);
         }
@@ -39,7 +41,10 @@ public sealed class GetCoin : Behaviour
             return;
         }
 
-        RunHooks.PlayCoinSound?.Invoke();
+        if (SoundManager.Instance is { } sound)
+        {
+            sound.PlaySound(sound.coin, false, true, 1);
+        }
         addCoin = true;
         CoinManager.Instance?.AddCoins(Rand.Range(gm.minCoinPerBlob, gm.maxCoinPerBlob));
         StartCoroutine(RemoveSlot());

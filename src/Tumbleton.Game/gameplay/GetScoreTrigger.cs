@@ -20,6 +20,6 @@ public sealed class GetScoreTrigger : Behaviour
 
         ScoreManager.Instance?.AddScore(gm.scorePerLevel);
         spawned = true;
-        other.GetComponent<ISplashSource>()?.CreateSplashes();
+        other.GetComponent<JellyPhysics>()?.CreateSplashes();
     }
 }

@@ -7,7 +7,7 @@ namespace Tumbleton.Gameplay;
 /// The jelly's body: keeps the soft body of control points on its column, scales gravity for rising and falling,
 /// checks the ground, jumps on a tap, sprays droplets and dies on a "DeathPlane".
 /// </summary>
-public sealed partial class JellyPhysics : Behaviour, ISplashSource
+public sealed partial class JellyPhysics : Behaviour
 {
     /// <summary>Parent of the control points (each a small sphere body joined to others by springs).</summary>
     public SceneObject? armature;

@@ -11,6 +11,6 @@ public sealed class PlayerController : Behaviour
     /// <summary>Announces the death; the run controller's death handler listens.</summary>
     public void Die() => PlayerDied?.Invoke();
 
-    /// <summary>Forgets the listeners (tests).</summary>
+    /// <summary>Forgets the listeners (the process reset).</summary>
     internal static void ClearEvents() => PlayerDied = null;
 }

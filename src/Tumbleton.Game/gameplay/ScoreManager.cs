@@ -1,3 +1,4 @@
+using Corvane.Services;
 using Tumbleton.Engine;
 
 namespace Tumbleton.Gameplay;
@@ -15,6 +16,13 @@ public sealed class ScoreManager : Behaviour
 
     /// <summary>Raised by <see cref="UpdateHighScore"/> with the new best score.</summary>
     public static event Action<int> HighscoreUpdated = static _ => { };
+
+    /// <summary>Forgets the listeners of both events (the process reset).</summary>
+    internal static void ClearEvents()
+    {
+        ScoreUpdated = static _ => { };
+        HighscoreUpdated = static _ => { };
+    }
 
     /// <summary>The surviving manager.</summary>
     public static ScoreManager? Instance => IsAlive(instance) ? instance : null;
@@ -51,7 +59,7 @@ public sealed class ScoreManager : Behaviour
     /// <summary>Adds points, announces the new score and raises the best score when it is beaten.</summary>
     public void AddScore(int amount)
     {
-        RunHooks.Send("currency_income", [new EventParam("source", "gamePlay"), new EventParam("value", amount)]);
+        RunHooks.Send("currency_income", [new ParamEvent("source", "gamePlay"), new ParamEvent("value", amount)]);
         Score += amount;
         ScoreUpdated(Score);
         if (Score > HighScore)

@@ -1,15 +1,16 @@
+using Tumbleton.Game.Tests.Support;
 using System.Numerics;
 using Tumbleton.Assets;
 using Tumbleton.Engine;
 using Tumbleton.Game.Tests.gameplay;
 using Tumbleton.Gameplay;
 
-namespace Tumbleton.Game.Tests.Assets;
+namespace Tumbleton.Game.Tests.assets;
 
 /// <summary>The authored floors, water and jelly together, under the map scenes' physics settings.</summary>
 public sealed class AuthoredPhysicsTests : IDisposable
 {
-    private readonly Stage stage = new();
+    private readonly GameWorld stage = new(1f / 60f, 7);
 
     public AuthoredPhysicsTests()
     {
@@ -94,9 +95,9 @@ public sealed class AuthoredPhysicsTests : IDisposable
 
     private float JumpHeight(JellyPhysics jelly)
     {
-        Stage.Press(true);
+        GameWorld.Press(true);
         stage.Host.Step();
-        Stage.Press(false);
+        GameWorld.Press(false);
         float start = jelly.Transform.Position.Y, top = start;
         Frames(() =>
         {

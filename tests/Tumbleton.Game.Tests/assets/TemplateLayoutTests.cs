@@ -3,7 +3,7 @@ using Tumbleton.Assets;
 using Tumbleton.Engine;
 using Tumbleton.Gameplay;
 
-namespace Tumbleton.Game.Tests.Assets;
+namespace Tumbleton.Game.Tests.assets;
 
 /// <summary>The parts of the authored templates that the run relies on by position or tag, where a slip would not show until a run breaks.</summary>
 public sealed class TemplateLayoutTests

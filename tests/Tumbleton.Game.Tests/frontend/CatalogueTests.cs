@@ -19,7 +19,7 @@ public class CatalogueTests
     [Fact]
     public void The_catalogue_is_read_once_from_the_asset_folder_and_shared_with_its_run_time_changes()
     {
-        using var world = new RunWorld();
+        using var world = new GameWorld();
         var assets = Path.Combine(world.Folder, "content");
         Directory.CreateDirectory(assets);
         var file = Path.Combine(assets, DataSong.FileName);

@@ -10,7 +10,7 @@ public class ProgressStoreTests
     [Fact]
     public void A_song_never_played_reads_no_score_no_rank_not_liked_and_playable()
     {
-        using var world = new RunWorld();
+        using var world = new GameWorld();
         Assert.Equal(0, PlayerPrefsController.getHigScoreMusic(4));
         Assert.Equal(0, PlayerPrefsController.getRankMusic(4));
         Assert.False(PlayerPrefsController.getLikeMusic(4));
@@ -22,7 +22,7 @@ public class ProgressStoreTests
     [Fact]
     public void Per_song_keys_append_the_song_number_without_separator_and_are_case_sensitive()
     {
-        using var world = new RunWorld();
+        using var world = new GameWorld();
         PlayerPrefsController.setHigScoreMusic(10, 70);
         PlayerPrefsController.setHigScoreMusic(1, 5);
         PlayerPrefsController.setRankMusic(0, 2);
@@ -48,7 +48,7 @@ public class ProgressStoreTests
     [InlineData(-1, false)]
     public void A_like_is_any_stored_value_above_zero(int stored, bool liked)
     {
-        using var world = new RunWorld();
+        using var world = new GameWorld();
         PlayerPrefsController.setLikeMusic(6, stored);
         Assert.Equal(liked, PlayerPrefsController.getLikeMusic(6));
     }
@@ -61,7 +61,7 @@ public class ProgressStoreTests
     [InlineData("", TypeSong.Default)]
     public void Only_the_stored_text_Ad_reads_as_locked(string stored, TypeSong expected)
     {
-        using var world = new RunWorld();
+        using var world = new GameWorld();
         Prefs.SetString("typeSong2", stored);
         Assert.Equal(expected, PlayerPrefsController.getTypeMusic(2));
     }
@@ -69,8 +69,8 @@ public class ProgressStoreTests
     [Fact]
     public void Seeding_numbers_the_songs_and_stores_their_authored_types()
     {
-        using var world = new RunWorld();
-        var data = RunWorld.Catalogue("1", "2", "3", "4");
+        using var world = new GameWorld();
+        var data = GameWorld.Catalogue("1", "2", "3", "4");
         data.songs[0].id = 9;
         data.songs[2].id = 0;
         data.songs[1].typeSong = TypeSong.Ad;
@@ -95,7 +95,7 @@ public class ProgressStoreTests
     [InlineData(2, false)]
     public void The_first_launch_lasts_while_firtApp_is_below_1(int? stored, bool first)
     {
-        using var world = new RunWorld();
+        using var world = new GameWorld();
         if (stored is int v)
         {
             Utilities.setFirtApp(v);

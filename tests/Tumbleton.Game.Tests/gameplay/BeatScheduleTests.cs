@@ -16,8 +16,8 @@ public class BeatScheduleTests
     [InlineData("1#2#3#4", 1.0f, 3)]
     public void The_cut_off_thins_beats_greedily_from_a_reference_of_zero(string beats, float gap, int expectedEnd)
     {
-        using var world = new RunWorld();
-        var gm = world.Scene(RunWorld.Catalogue("0.1#0.2#0.3#0.4#0.5#0.6#0.7#0.8#0.9#1", beats), gap);
+        using var world = new GameWorld();
+        var gm = world.Scene(GameWorld.Catalogue("0.1#0.2#0.3#0.4#0.5#0.6#0.7#0.8#0.9#1", beats), gap);
         Assert.Equal(expectedEnd, gm.indexEnd);
         Assert.Equal(0, gm.indexOld);
     }
@@ -25,8 +25,8 @@ public class BeatScheduleTests
     [Fact]
     public void Worked_example_places_one_scheduled_level_at_1_4_s_and_wins_at_3_s()
     {
-        using var world = new RunWorld(frameTime: 0.05f);
-        var gm = world.Scene(RunWorld.Catalogue("0.5#1#1.5#2#2.5#3#3.5#4#4.5#5", WorkedExample), 1.0f, spawnerAt: new Vector3(0f, 2f, 0f));
+        using var world = new GameWorld(frameTime: 0.05f);
+        var gm = world.Scene(GameWorld.Catalogue("0.5#1#1.5#2#2.5#3#3.5#4#4.5#5", WorkedExample), 1.0f, spawnerAt: new Vector3(0f, 2f, 0f));
         gm.StartGame();
 
         // up to 1.35 s only the spawner's first level exists
@@ -64,8 +64,8 @@ public class BeatScheduleTests
     [Fact]
     public void A_position_just_short_of_the_lead_does_not_examine_the_beat()
     {
-        using var world = new RunWorld();
-        var gm = world.Scene(RunWorld.Catalogue("1", "1#2#3"), 1.0f);
+        using var world = new GameWorld();
+        var gm = world.Scene(GameWorld.Catalogue("1", "1#2#3"), 1.0f);
         gm.StartGame();
         world.Frame(0.79f);
         Assert.Equal(0, gm.index);
@@ -79,8 +79,8 @@ public class BeatScheduleTests
     public void Song_0_schedules_nothing_before_its_reference_beat_8(int song, float stillOne, float placed)
     {
         const string beats = "0.5#1#1.5#2#2.5#3#3.5#4#4.5#5#5.5#6";
-        using var world = new RunWorld(frameTime: 0.05f);
-        var gm = world.Scene(RunWorld.Catalogue(beats, beats), 1.0f, songIndex: song);
+        using var world = new GameWorld(frameTime: 0.05f);
+        var gm = world.Scene(GameWorld.Catalogue(beats, beats), 1.0f, songIndex: song);
         Assert.Equal(song == 0 ? 8 : 0, gm.indexOld);
         gm.StartGame();
         int frames = (int)MathF.Round(stillOne / 0.05f);
@@ -97,8 +97,8 @@ public class BeatScheduleTests
     [Fact]
     public void A_jump_over_many_beats_examines_one_beat_per_frame_and_waits_for_the_first_level()
     {
-        using var world = new RunWorld(frameTime: 0.05f);
-        var gm = world.Scene(RunWorld.Catalogue("1", "0.1#0.2#1.5#1.6#2.7"), 1.0f);
+        using var world = new GameWorld(frameTime: 0.05f);
+        var gm = world.Scene(GameWorld.Catalogue("1", "0.1#0.2#1.5#1.6#2.7"), 1.0f);
         gm.StartGame();
         world.Frame(100f);
         Assert.Equal(1, gm.index);
@@ -123,8 +123,8 @@ public class BeatScheduleTests
     [Fact]
     public void A_destroyed_anchor_places_the_next_level_at_the_controller()
     {
-        using var world = new RunWorld(frameTime: 0.05f);
-        var gm = world.Scene(RunWorld.Catalogue("1", "0.5#1.6#3"), 1.0f, spawnerAt: new Vector3(0f, 2f, 0f));
+        using var world = new GameWorld(frameTime: 0.05f);
+        var gm = world.Scene(GameWorld.Catalogue("1", "0.5#1.6#3"), 1.0f, spawnerAt: new Vector3(0f, 2f, 0f));
         gm.Transform.Position = new Vector3(3f, 7f, 0f);
         gm.StartGame();
         world.PlayFor(0.6f, 0f);
@@ -140,8 +140,8 @@ public class BeatScheduleTests
     [InlineData(false)]
     public void A_spawning_beat_without_a_spawner_or_templates_places_nothing_and_waits(bool spawnerGone)
     {
-        using var world = new RunWorld(frameTime: 0.05f);
-        var gm = world.Scene(RunWorld.Catalogue("1", "0.5#1.6#3"), 1.0f);
+        using var world = new GameWorld(frameTime: 0.05f);
+        var gm = world.Scene(GameWorld.Catalogue("1", "0.5#1.6#3"), 1.0f);
         gm.StartGame();
         world.PlayFor(0.6f, 0f);
         Assert.Single(world.Levels());
@@ -166,8 +166,8 @@ public class BeatScheduleTests
     [InlineData(0, "0.5#1#1.5", true)] // song 0 shorter than its reference beat 8: no spawning step, still a victory
     public void A_song_with_no_beats_or_fewer_than_its_reference_beat_runs_without_errors(int song, string beats, bool wins)
     {
-        using var world = new RunWorld(frameTime: 0.05f);
-        var gm = world.Scene(RunWorld.Catalogue(beats, beats), 1.0f, songIndex: song);
+        using var world = new GameWorld(frameTime: 0.05f);
+        var gm = world.Scene(GameWorld.Catalogue(beats, beats), 1.0f, songIndex: song);
         gm.StartGame();
         world.PlayFor(2f, 0f);
         Assert.Equal(0, world.Host.Loop.ErrorCount);
@@ -178,9 +178,9 @@ public class BeatScheduleTests
     [Fact]
     public void Levels_come_from_template_0_until_the_score_passes_5()
     {
-        using var world = new RunWorld(frameTime: 0.05f);
-        var gm = world.Scene(RunWorld.Catalogue("1", "0.5#1.6#2.7#3.8#4.9#6"), 1.0f,
-            templates: [RunWorld.LevelTemplate("Easy"), RunWorld.LevelTemplate("Hard")]);
+        using var world = new GameWorld(frameTime: 0.05f);
+        var gm = world.Scene(GameWorld.Catalogue("1", "0.5#1.6#2.7#3.8#4.9#6"), 1.0f,
+            templates: [GameWorld.LevelTemplate("Easy"), GameWorld.LevelTemplate("Hard")]);
         gm.StartGame();
         ScoreManager.Instance!.Score = 5;
         world.PlayFor(1.5f, 0f);
@@ -196,11 +196,11 @@ public class BeatScheduleTests
     [Fact]
     public void The_superseded_level_speeds_up_and_leaves_the_list()
     {
-        using var world = new RunWorld(frameTime: 0.05f);
-        var template = RunWorld.LevelTemplate();
+        using var world = new GameWorld(frameTime: 0.05f);
+        var template = GameWorld.LevelTemplate();
         var animation = template.AddComponent<Tumbleton.Engine.Animation>();
         animation.AddClip(new Tumbleton.Engine.AnimationClip("move"));
-        var gm = world.Scene(RunWorld.Catalogue("1", "0.5#1.6#2.7"), 1.0f, templates: template);
+        var gm = world.Scene(GameWorld.Catalogue("1", "0.5#1.6#2.7"), 1.0f, templates: template);
         gm.StartGame();
         world.PlayFor(1.5f, 0f);
         var levels = world.Levels();
@@ -213,8 +213,8 @@ public class BeatScheduleTests
     [Fact]
     public void Nothing_is_scheduled_outside_Playing()
     {
-        using var world = new RunWorld();
-        var gm = world.Scene(RunWorld.Catalogue("1", "0.1#0.2"), 1.0f);
+        using var world = new GameWorld();
+        var gm = world.Scene(GameWorld.Catalogue("1", "0.1#0.2"), 1.0f);
         world.Frame(50f);
         Assert.Equal(0, gm.index);
         Assert.Equal(GameState.Prepare, gm.GameState);

@@ -1,3 +1,4 @@
+using Tumbleton.Game.Tests.Support;
 using System.Numerics;
 using Tumbleton.Engine;
 using Tumbleton.Gameplay;
@@ -7,7 +8,7 @@ namespace Tumbleton.Game.Tests.gameplay;
 public sealed class CameraControllerTests : IDisposable
 {
     private static readonly Vector3 Offset = new(0, 5, -10);
-    private readonly Stage stage = new();
+    private readonly GameWorld stage = new(1f / 60f, 7);
 
     public void Dispose() => stage.Dispose();
 
@@ -25,7 +26,7 @@ public sealed class CameraControllerTests : IDisposable
     public void Follows_the_spawned_character_at_the_start_offset_only_while_Playing()
     {
         var camera = SceneCamera();
-        var gm = stage.CreateRunController(Stage.CharacterTemplate([], new Vector3(0, 20, 0)));
+        var gm = stage.CreateRunController(GameWorld.CharacterTemplate([], new Vector3(0, 20, 0)));
         stage.Host.Run(3);
         Assert.Equal(Offset, camera.Transform.Position); // Prepare: no follow
         Assert.Equal(Offset, camera.originalDistance);
@@ -89,7 +90,7 @@ public sealed class CameraControllerTests : IDisposable
         var cameraObject = new SceneObject("Main Camera");
         cameraObject.Transform.Position = Offset;
         var camera = cameraObject.AddComponent<CameraController>();
-        var gm = stage.CreateRunController(Stage.CharacterTemplate([], new Vector3(0, 20, 0)));
+        var gm = stage.CreateRunController(GameWorld.CharacterTemplate([], new Vector3(0, 20, 0)));
         stage.GoLive(gm);
         stage.Host.RunSeconds(2f);
         Assert.Equal(Vector3.Zero, camera.originalDistance);

@@ -20,8 +20,8 @@ public class CharacterSpawnTests
     [Fact]
     public void Going_live_clones_the_chosen_character_and_announces_it_at_the_end_of_the_frame()
     {
-        using var world = new RunWorld();
-        var gm = world.Scene(RunWorld.Catalogue("1", "5"), 1.0f);
+        using var world = new GameWorld();
+        var gm = world.Scene(GameWorld.Catalogue("1", "5"), 1.0f);
         var chosen = Character("Blue");
         var preview = new SceneObject("preview");
         RunHooks.CurrentCharacter = () => chosen;
@@ -44,8 +44,8 @@ public class CharacterSpawnTests
     [Fact]
     public void An_empty_catalogue_entry_spawns_the_scene_character()
     {
-        using var world = new RunWorld();
-        var gm = world.Scene(RunWorld.Catalogue("1", "5"), 1.0f);
+        using var world = new GameWorld();
+        var gm = world.Scene(GameWorld.Catalogue("1", "5"), 1.0f);
         gm.playerPrefab = Character("Fallback");
         RunHooks.CurrentCharacter = () => null;
         gm.StartGame();
@@ -56,8 +56,8 @@ public class CharacterSpawnTests
     [Fact]
     public void Cleaning_the_scene_removes_levels_walls_and_character_and_puts_water_and_camera_back()
     {
-        using var world = new RunWorld(frameTime: 0.05f);
-        var gm = world.Scene(RunWorld.Catalogue("1", "0.5#1.6#2.7#3.8"), 1.0f);
+        using var world = new GameWorld(frameTime: 0.05f);
+        var gm = world.Scene(GameWorld.Catalogue("1", "0.5#1.6#2.7#3.8"), 1.0f);
         RunHooks.CurrentCharacter = () => Character("Blue");
         var water = new SceneObject("water");
         water.Transform.Position = new Vector3(0f, -20f, 0f);
@@ -92,8 +92,8 @@ public class CharacterSpawnTests
     [Fact]
     public void Hiding_and_showing_the_player_switch_its_controller_object()
     {
-        using var world = new RunWorld();
-        var gm = world.Scene(RunWorld.Catalogue("1", "5"), 1.0f);
+        using var world = new GameWorld();
+        var gm = world.Scene(GameWorld.Catalogue("1", "5"), 1.0f);
         gm.HidePlayer(); // nothing spawned yet: nothing to do
         RunHooks.CurrentCharacter = () => Character("Blue");
         gm.StartGame();

@@ -1,3 +1,4 @@
+using Tumbleton.Game.Tests.Support;
 using System.Numerics;
 using Tumbleton.Engine;
 using Tumbleton.Gameplay;
@@ -6,7 +7,7 @@ namespace Tumbleton.Game.Tests.gameplay;
 
 public sealed class JellyPhysicsBuildTests : IDisposable
 {
-    private readonly Stage stage = new();
+    private readonly GameWorld stage = new(1f / 60f, 7);
 
     public void Dispose() => stage.Dispose();
 

@@ -1,3 +1,4 @@
+using Tumbleton.Game.Tests.Support;
 using System.Numerics;
 using Tumbleton.Engine;
 using Tumbleton.Gameplay;
@@ -6,7 +7,7 @@ namespace Tumbleton.Game.Tests.gameplay;
 
 public sealed class JellyPhysicsSplashTests : IDisposable
 {
-    private readonly Stage stage = new(frameTime: 0.02f);
+    private readonly GameWorld stage = new(0.02f, 7);
 
     public void Dispose() => stage.Dispose();
 
@@ -14,7 +15,7 @@ public sealed class JellyPhysicsSplashTests : IDisposable
 
     private (GameManager Gm, JellyPhysics Jelly) Spawn(Vector3[] points, Vector3 at)
     {
-        var gm = stage.CreateRunController(Stage.CharacterTemplate(points, at, Stage.DropletTemplate()));
+        var gm = stage.CreateRunController(GameWorld.CharacterTemplate(points, at, GameWorld.DropletTemplate()));
         stage.GoLive(gm);
         return (gm, gm.playerController!.GetComponent<JellyPhysics>()!);
     }
@@ -98,13 +99,13 @@ public sealed class JellyPhysicsSplashTests : IDisposable
     [Fact]
     public void Landing_jumping_and_leaving_the_ground_each_spray()
     {
-        Stage.Box("Ground", "Ground", new Vector3(0, -1f, 0), new Vector3(10, 1, 10));
-        var (_, jelly) = Spawn(Stage.Ball, new Vector3(0, 1.5f, 0));
+        GameWorld.Box("Ground", "Ground", new Vector3(0, -1f, 0), new Vector3(10, 1, 10));
+        var (_, jelly) = Spawn(GameWorld.Ball, new Vector3(0, 1.5f, 0));
         var sprays = new List<(int Frame, bool OnGround)>();
         int count = Droplets().Count;
         for (int frame = 0; frame < 150; frame++)
         {
-            Stage.Press(frame == 100);
+            GameWorld.Press(frame == 100);
             stage.Host.Step();
             int now = Droplets().Count;
             if (now > count)

@@ -1,3 +1,4 @@
+using Tumbleton.Game.Tests.Support;
 using System.Numerics;
 using Tumbleton.Engine;
 using Tumbleton.Gameplay;
@@ -7,13 +8,13 @@ namespace Tumbleton.Game.Tests.gameplay;
 public sealed class JellyPhysicsTests : IDisposable
 {
     private const float Dt = 0.02f; // one physics step per frame
-    private readonly Stage stage = new(frameTime: Dt);
+    private readonly GameWorld stage = new(Dt, 7);
 
     public void Dispose() => stage.Dispose();
 
     private (GameManager Gm, JellyPhysics Jelly) Spawn(IReadOnlyList<Vector3> points, Vector3 at, SceneObject? splash = null)
     {
-        var gm = stage.CreateRunController(Stage.CharacterTemplate(points, at, splash));
+        var gm = stage.CreateRunController(GameWorld.CharacterTemplate(points, at, splash));
         stage.GoLive(gm);
         var jelly = gm.playerController!.GetComponent<JellyPhysics>()!;
         return (gm, jelly);
@@ -33,7 +34,7 @@ public sealed class JellyPhysicsTests : IDisposable
         var (_, jelly) = Spawn([Vector3.Zero], new Vector3(0, 50, 0));
         var body = Bodies(jelly).Single();
         body.Velocity = new Vector3(0, vy, 0);
-        Stage.Press(tap);
+        GameWorld.Press(tap);
         stage.Host.Step();
 
         float g = Physics.Gravity.Y;
@@ -43,12 +44,12 @@ public sealed class JellyPhysicsTests : IDisposable
     [Fact]
     public void A_tap_on_ground_jumps_once_and_holding_the_button_does_not_repeat_it()
     {
-        Stage.Box("Ground", "Ground", new Vector3(0, -1f, 0), new Vector3(10, 1, 10));
-        var (gm, jelly) = Spawn(Stage.Ball, new Vector3(0, 0.2f, 0));
+        GameWorld.Box("Ground", "Ground", new Vector3(0, -1f, 0), new Vector3(10, 1, 10));
+        var (gm, jelly) = Spawn(GameWorld.Ball, new Vector3(0, 0.2f, 0));
         stage.Host.RunSeconds(1.5f); // settle on the ground
         Assert.True(jelly.onGround);
 
-        Stage.Press(true);
+        GameWorld.Press(true);
         stage.Host.Step();
         Assert.All(Bodies(jelly), b => Assert.Equal(new Vector3(0, gm.jumpForce, 0), b.Velocity));
 
@@ -66,7 +67,7 @@ public sealed class JellyPhysicsTests : IDisposable
     [InlineData(0.58f, false, "Default", false)] // a layer outside the mask does not
     public void The_ground_ray_is_objectHeigh_plus_a_tenth_long_and_counts_triggers(float height, bool trigger, string layer, bool onGround)
     {
-        Stage.Box("Ground", layer, new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), trigger);
+        GameWorld.Box("Ground", layer, new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), trigger);
         // no control points: the jelly object stays at its spawn height
         var (_, jelly) = Spawn([], new Vector3(0, height, 0));
         stage.Host.Step();
@@ -76,14 +77,14 @@ public sealed class JellyPhysicsTests : IDisposable
     [Fact]
     public void A_tap_in_the_frame_the_ray_first_hits_jumps()
     {
-        var (gm, jelly) = Spawn(Stage.Ball, new Vector3(0, 30, 0));
+        var (gm, jelly) = Spawn(GameWorld.Ball, new Vector3(0, 30, 0));
         jelly.objectHeigh = 2f;
         stage.Host.Run(3);
         Assert.False(jelly.onGround);
 
         // ground appears 1.5 below the centre: the next check hits, well before the body touches it
-        Stage.Box("Ground", "Ground", new Vector3(0, jelly.Transform.Position.Y - 2f, 0), new Vector3(10, 1, 10));
-        Stage.Press(true);
+        GameWorld.Box("Ground", "Ground", new Vector3(0, jelly.Transform.Position.Y - 2f, 0), new Vector3(10, 1, 10));
+        GameWorld.Press(true);
         stage.Host.Step();
 
         Assert.True(jelly.onGround);
@@ -93,10 +94,10 @@ public sealed class JellyPhysicsTests : IDisposable
     [Fact]
     public void A_tap_in_the_air_does_nothing()
     {
-        var (_, jelly) = Spawn(Stage.Ball, new Vector3(0, 30, 0));
+        var (_, jelly) = Spawn(GameWorld.Ball, new Vector3(0, 30, 0));
         stage.Host.Run(5);
         Assert.False(jelly.onGround);
-        Stage.Press(true);
+        GameWorld.Press(true);
         stage.Host.Step();
         Assert.All(Bodies(jelly), b => Assert.True(b.Velocity.Y < 0f));
     }
@@ -104,7 +105,7 @@ public sealed class JellyPhysicsTests : IDisposable
     [Fact]
     public void The_body_is_pinned_to_the_vertical_axis_through_the_origin()
     {
-        var (_, jelly) = Spawn(Stage.Ball, new Vector3(3, 20, -2));
+        var (_, jelly) = Spawn(GameWorld.Ball, new Vector3(3, 20, -2));
         foreach (var b in Bodies(jelly))
         {
             b.Velocity = new Vector3(5, 0, 4); // a sideways push
@@ -122,10 +123,10 @@ public sealed class JellyPhysicsTests : IDisposable
     [Fact]
     public void Once_a_bottom_trigger_reports_contact_the_jelly_never_jumps_again()
     {
-        Stage.Box("Ground", "Ground", new Vector3(0, -1f, 0), new Vector3(10, 1, 10));
-        var (gm, jelly) = Spawn(Stage.Ball, new Vector3(0, 0.2f, 0));
+        GameWorld.Box("Ground", "Ground", new Vector3(0, -1f, 0), new Vector3(10, 1, 10));
+        var (gm, jelly) = Spawn(GameWorld.Ball, new Vector3(0, 0.2f, 0));
         stage.Host.RunSeconds(1f);
-        var bottom = Stage.Box("Bottom", "Default", new Vector3(0, 0.2f, 0), new Vector3(2, 2, 2), trigger: true);
+        var bottom = GameWorld.Box("Bottom", "Default", new Vector3(0, 0.2f, 0), new Vector3(2, 2, 2), trigger: true);
         bottom.AddComponent<BottomTrigger>();
         stage.Host.Step();
         Assert.True(jelly.stuck);
@@ -133,7 +134,7 @@ public sealed class JellyPhysicsTests : IDisposable
         EngineObject.Destroy(bottom);
         stage.Host.RunSeconds(0.5f);
         Assert.True(jelly.onGround);
-        Stage.Press(true);
+        GameWorld.Press(true);
         stage.Host.Step();
         Assert.All(Bodies(jelly), b => Assert.NotEqual(gm.jumpForce, b.Velocity.Y));
         Assert.True(jelly.stuck);
@@ -148,7 +149,7 @@ public sealed class JellyPhysicsTests : IDisposable
     public void A_character_cloned_outside_a_live_run_loses_its_physics(GameState state, bool stripped)
     {
         var gm = stage.CreateRunController();
-        var template = Stage.CharacterTemplate(Stage.Ball, Vector3.Zero);
+        var template = GameWorld.CharacterTemplate(GameWorld.Ball, Vector3.Zero);
         int joints = template.GetComponentsInChildren<SpringJoint>(true).Length;
         Assert.True(joints > 6);
         gm._gameState = state;
@@ -166,7 +167,7 @@ public sealed class JellyPhysicsTests : IDisposable
     [Fact]
     public void The_splash_colour_comes_from_the_first_pixel_of_the_skin_texture()
     {
-        var template = Stage.CharacterTemplate([Vector3.Zero], new Vector3(0, 10, 0));
+        var template = GameWorld.CharacterTemplate([Vector3.Zero], new Vector3(0, 10, 0));
         var skinObject = template.Transform.GetChild(1).SceneObject;
         var skin = skinObject.AddComponent<SkinnedMeshRenderer>();
         var texture = new Texture2D(2, 2, Color.White);

@@ -7,19 +7,31 @@ namespace Tumbleton.Game.Tests.gameplay;
 
 public class LevelTests
 {
-    public sealed class Splasher : Behaviour, ISplashSource
+    /// <summary>Marks the droplets of <see cref="SplashingJelly"/>.</summary>
+    public sealed class Droplet : Behaviour
     {
-        public int Splashes;
+    }
 
-        public void CreateSplashes() => Splashes++;
+    private static int Splashes => EngineObject.FindObjectsOfType<Droplet>().Count;
+
+    // a jelly body that sprays exactly one marked droplet per splash
+    private static void SplashingJelly(SceneObject jelly, GameManager gm)
+    {
+        gm.minNumberOfSplash = 1;
+        gm.maxNumberOfSplash = 2;
+        var droplet = SceneObject.CreateTemplate("Droplet");
+        droplet.AddComponent<Droplet>();
+        var body = jelly.AddComponent<JellyPhysics>();
+        body.splashPrefab = droplet;
+        body.groundLayerMask = LayerMask.GetMask("Ground"); // nothing here is ground: no landing splashes
     }
 
     [Fact]
     public void The_first_level_is_template_0_at_the_spawner_half_a_second_after_going_live_whatever_the_score()
     {
-        using var world = new RunWorld(frameTime: 0.05f);
-        var gm = world.Scene(RunWorld.Catalogue("1", "10"), 1.0f, spawnerAt: new Vector3(1f, 2f, 3f),
-            templates: [RunWorld.LevelTemplate("First"), RunWorld.LevelTemplate("Other")]);
+        using var world = new GameWorld(frameTime: 0.05f);
+        var gm = world.Scene(GameWorld.Catalogue("1", "10"), 1.0f, spawnerAt: new Vector3(1f, 2f, 3f),
+            templates: [GameWorld.LevelTemplate("First"), GameWorld.LevelTemplate("Other")]);
         ScoreManager.Instance!.Score = 40;
         gm.StartGame();
         world.Host.Run(9);
@@ -35,8 +47,8 @@ public class LevelTests
     [Fact]
     public void Only_the_Playing_transition_places_a_first_level()
     {
-        using var world = new RunWorld();
-        var gm = world.Scene(RunWorld.Catalogue("1", "10"), 1.0f);
+        using var world = new GameWorld();
+        var gm = world.Scene(GameWorld.Catalogue("1", "10"), 1.0f);
         gm.GameState = GameState.PreGameOver;
         gm.GameState = GameState.GameOver;
         world.Host.RunSeconds(1f);
@@ -46,11 +58,11 @@ public class LevelTests
     [Fact]
     public void A_spawner_without_templates_places_no_first_level_and_the_run_still_starts()
     {
-        using var world = new RunWorld();
-        var gm = world.Scene(RunWorld.Catalogue("1", "10"), 1.0f);
+        using var world = new GameWorld();
+        var gm = world.Scene(GameWorld.Catalogue("1", "10"), 1.0f);
         world.Spawner!.levelPrefabList.Clear();
         gm.StartGame();
-        Assert.True(world.Music.Playing); // the handlers after the spawner's and the rest of the start still ran
+        Assert.True(world.Music.IsPlaying); // the handlers after the spawner's and the rest of the start still ran
         world.Host.RunSeconds(1f);
         Assert.Empty(world.Levels());
         Assert.Equal(0, world.Host.Loop.ErrorCount);
@@ -59,10 +71,10 @@ public class LevelTests
     [Fact]
     public void A_newer_spawner_replaces_the_older_one_and_the_older_stops_listening()
     {
-        using var world = new RunWorld();
-        var gm = world.Scene(RunWorld.Catalogue("1", "10"), 1.0f);
+        using var world = new GameWorld();
+        var gm = world.Scene(GameWorld.Catalogue("1", "10"), 1.0f);
         var old = world.Spawner!;
-        var newer = new SceneObject("Spawner 2").AddComponent(new LevelSpawner { levelPrefabList = [RunWorld.LevelTemplate()] });
+        var newer = new SceneObject("Spawner 2").AddComponent(new LevelSpawner { levelPrefabList = [GameWorld.LevelTemplate()] });
         Assert.True(old.IsDestroyed);
         Assert.Same(newer, LevelSpawner.Instance);
         world.Host.Step();
@@ -72,7 +84,7 @@ public class LevelTests
         Assert.Equal(0, world.Host.Loop.ErrorCount);
     }
 
-    private static (Wall Wall, SceneObject Template) WallFixture(RunWorld world, GameManager gm, float height)
+    private static (Wall Wall, SceneObject Template) WallFixture(GameWorld world, GameManager gm, float height)
     {
         var template = SceneObject.CreateTemplate("WallSegment");
         var left = new SceneObject("left", template.Transform);
@@ -94,8 +106,8 @@ public class LevelTests
     [Fact]
     public void A_wall_segment_adds_one_segment_above_itself_on_its_first_touch_during_a_run()
     {
-        using var world = new RunWorld();
-        var gm = world.Scene(RunWorld.Catalogue("1", "10"), 1.0f);
+        using var world = new GameWorld();
+        var gm = world.Scene(GameWorld.Catalogue("1", "10"), 1.0f);
         var (wall, _) = WallFixture(world, gm, 12f);
         var jelly = Contact.Body("Player", "jelly");
 
@@ -121,8 +133,8 @@ public class LevelTests
     [Fact]
     public void A_scene_segment_placed_with_the_flag_seeds_one_segment_500_units_up()
     {
-        using var world = new RunWorld();
-        var gm = world.Scene(RunWorld.Catalogue("1", "10"), 1.0f);
+        using var world = new GameWorld();
+        var gm = world.Scene(GameWorld.Catalogue("1", "10"), 1.0f);
         var (_, template) = WallFixture(world, gm, 12f);
         var seeded = new SceneObject("Wall");
         seeded.Transform.Position = new Vector3(0f, 2f, 0f);
@@ -136,31 +148,31 @@ public class LevelTests
     [Fact]
     public void A_score_trigger_awards_its_points_once_and_only_during_a_run()
     {
-        using var world = new RunWorld();
-        var gm = world.Scene(RunWorld.Catalogue("1", "10"), 1.0f);
+        using var world = new GameWorld();
+        var gm = world.Scene(GameWorld.Catalogue("1", "10"), 1.0f);
         gm.scorePerLevel = 3;
         var trigger = new SceneObject("score").AddComponent<GetScoreTrigger>();
         var jelly = Contact.Body("Player", "jelly");
-        var splasher = jelly.SceneObject.AddComponent<Splasher>();
 
         Contact.Enter(trigger, jelly);
         Assert.Equal(0, ScoreManager.Instance!.Score);
         Assert.False(trigger.spawned);
 
         gm.StartGame();
+        SplashingJelly(jelly.SceneObject, gm); // added during the run: outside one a jelly body is a still preview
         Contact.Enter(trigger, Contact.Body("Ground"));
         Contact.Enter(trigger, jelly);
         Contact.Enter(trigger, jelly);
         Assert.Equal(3, ScoreManager.Instance.Score);
         Assert.True(trigger.spawned);
-        Assert.Equal(1, splasher.Splashes);
+        Assert.Equal(1, Splashes);
     }
 
     [Fact]
     public void A_jelly_falling_through_a_score_trigger_in_the_physics_world_scores_once()
     {
-        using var world = new RunWorld(frameTime: 1f / 60f);
-        var gm = world.Scene(RunWorld.Catalogue("1", "100"), 1.0f);
+        using var world = new GameWorld(frameTime: 1f / 60f);
+        var gm = world.Scene(GameWorld.Catalogue("1", "100"), 1.0f);
         var gate = new SceneObject("score");
         var box = gate.AddComponent<BoxCollider>();
         box.Size = new Vector3(4f, 0.5f, 4f);
@@ -171,14 +183,16 @@ public class LevelTests
         jelly.Transform.Position = new Vector3(0f, 2f, 0f);
         jelly.AddComponent<SphereCollider>().Radius = 0.25f;
         var body = jelly.AddComponent<Rigidbody>();
-        var splasher = jelly.AddComponent<Splasher>();
         gm.StartGame();
+        SplashingJelly(jelly, gm); // added during the run: outside one a jelly body is a still preview
+        world.Host.Step(); // its first ground check: in the air
+        int before = Splashes;
 
         world.Host.RunSeconds(1.5f);
         Assert.True(jelly.Transform.Position.Y < -1f, "the jelly fell through the trigger");
         Assert.Equal(1, ScoreManager.Instance!.Score);
         Assert.True(trigger.spawned);
-        Assert.Equal(1, splasher.Splashes);
+        Assert.Equal(1, Splashes - before);
 
         body.Velocity = new Vector3(0f, 12f, 0f); // back up through the same trigger
         world.Host.RunSeconds(0.4f);
@@ -195,8 +209,8 @@ public class LevelTests
     public void A_clean_up_trigger_removes_its_parent_at_the_end_of_the_frame_unless_it_is_the_scene_wall_or_background(
         string parentName, GameState state, bool removed)
     {
-        using var world = new RunWorld();
-        var gm = world.Scene(RunWorld.Catalogue("1", "10"), 1.0f);
+        using var world = new GameWorld();
+        var gm = world.Scene(GameWorld.Catalogue("1", "10"), 1.0f);
         gm.GameState = state;
         var parent = new SceneObject(parentName);
         var hide = new SceneObject("cleanup", parent.Transform).AddComponent<HideObject>();

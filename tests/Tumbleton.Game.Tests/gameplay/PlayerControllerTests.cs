@@ -1,3 +1,4 @@
+using Tumbleton.Game.Tests.Support;
 using System.Numerics;
 using Tumbleton.Engine;
 using Tumbleton.Frontend;
@@ -7,7 +8,7 @@ namespace Tumbleton.Game.Tests.gameplay;
 
 public sealed class PlayerControllerTests : IDisposable
 {
-    private readonly Stage stage = new(frameTime: 0.02f);
+    private readonly GameWorld stage = new(0.02f, 7);
     private int deaths;
 
     public PlayerControllerTests() => PlayerController.PlayerDied += CountDeath;
@@ -25,9 +26,9 @@ public sealed class PlayerControllerTests : IDisposable
     {
         var sounds = new SceneObject("Sound").AddComponent<SoundManager>();
         sounds.gameOver = new SoundManager.Sound(AudioClip.CreateSilent("over", 1000, 1, 1000));
-        var gm = stage.CreateRunController(Stage.CharacterTemplate(Stage.Ball, new Vector3(0, 2, 0)));
+        var gm = stage.CreateRunController(GameWorld.CharacterTemplate(GameWorld.Ball, new Vector3(0, 2, 0)));
         gm.playerDeadMaterial = new Material(Color.Black);
-        Stage.Box("DeathPlane", "Water", new Vector3(0, -2, 0), new Vector3(10, 1, 10), trigger: true);
+        GameWorld.Box("DeathPlane", "Water", new Vector3(0, -2, 0), new Vector3(10, 1, 10), trigger: true);
         stage.GoLive(gm);
         var root = gm.playerController!.Transform.Parent!;
 
@@ -47,8 +48,8 @@ public sealed class PlayerControllerTests : IDisposable
     {
         var gm = stage.CreateRunController();
         gm._gameState = GameState.GameOver; // physics kept, but not a live run
-        var character = EngineObject.Instantiate(Stage.CharacterTemplate(Stage.Ball, new Vector3(0, 2, 0)));
-        Stage.Box("DeathPlane", "Water", new Vector3(0, -2, 0), new Vector3(10, 1, 10), trigger: true);
+        var character = EngineObject.Instantiate(GameWorld.CharacterTemplate(GameWorld.Ball, new Vector3(0, 2, 0)));
+        GameWorld.Box("DeathPlane", "Water", new Vector3(0, -2, 0), new Vector3(10, 1, 10), trigger: true);
         stage.Host.RunSeconds(2f);
 
         Assert.Equal(0, deaths);

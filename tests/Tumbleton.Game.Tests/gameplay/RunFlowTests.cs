@@ -1,3 +1,4 @@
+using Corvane.Services;
 using Tumbleton.Engine;
 using Tumbleton.Frontend;
 using Tumbleton.Game.Tests.Support;
@@ -21,10 +22,10 @@ public class RunFlowTests
     public void A_death_earns_stars_by_the_beat_at_a_third_and_never_lowers_the_stored_rank(
         float playtime, int storedBefore, int runRank, int storedAfter)
     {
-        using var world = new RunWorld();
-        var gm = world.Scene(RunWorld.Catalogue("1", TenBeats), 1.0f);
+        using var world = new GameWorld();
+        var gm = world.Scene(GameWorld.Catalogue("1", TenBeats), 1.0f);
         PlayerPrefsController.setRankMusic(1, storedBefore);
-        world.Music.Time = playtime;
+        world.SetMusic(playtime);
         gm.PreGameOver();
         Assert.Equal(runRank, Utilities.rankMusic);
         Assert.Equal(storedAfter, PlayerPrefsController.getRankMusic(1));
@@ -39,15 +40,15 @@ public class RunFlowTests
     [InlineData(6, 4, 4, 2.5f)]
     public void The_resume_point_is_two_beats_before_the_reference_beat(int indexOld, int savedIndex, int restoredIndex, float timeSong)
     {
-        using var world = new RunWorld();
-        var gm = world.Scene(RunWorld.Catalogue("0", "0.5#1#1.5#2#2.5#3#3.5#4"), 1.0f);
+        using var world = new GameWorld();
+        var gm = world.Scene(GameWorld.Catalogue("0", "0.5#1#1.5#2#2.5#3#3.5#4"), 1.0f);
         gm.indexOld = indexOld;
         gm.PreGameOver();
         Assert.Equal(savedIndex, Utilities.index);
         Assert.Equal(indexOld, Utilities.indexOld);
         Assert.Equal(timeSong, Utilities.timeSong);
 
-        world.Music.Time = 3.7f;
+        world.SetMusic(3.7f);
         gm.ContinueGame();
         Assert.Equal(restoredIndex, gm.index);
         Assert.Equal(indexOld, gm.indexOld);
@@ -61,9 +62,9 @@ public class RunFlowTests
     [InlineData(0, "0.5#1#1.5")] // reference beat 8: the resume beat 6 is not in the list
     public void A_death_in_a_song_shorter_than_its_resume_point_still_opens_the_offer(int song, string beats)
     {
-        using var world = new RunWorld();
-        var gm = world.Scene(RunWorld.Catalogue(beats, beats), 1.0f, songIndex: song);
-        world.Music.Time = 0.7f;
+        using var world = new GameWorld();
+        var gm = world.Scene(GameWorld.Catalogue(beats, beats), 1.0f, songIndex: song);
+        world.SetMusic(0.7f);
         gm.PreGameOver();
         Assert.Equal(GameState.PreGameOver, gm.GameState);
         Assert.Equal(0, Utilities.rankMusic);
@@ -75,8 +76,8 @@ public class RunFlowTests
     [Fact]
     public void Five_continues_are_offered_and_the_sixth_death_ends_the_run()
     {
-        using var world = new RunWorld(frameTime: 0.1f);
-        var gm = world.Scene(RunWorld.Catalogue("1", TenBeats), 1.0f);
+        using var world = new GameWorld(frameTime: 0.1f);
+        var gm = world.Scene(GameWorld.Catalogue("1", TenBeats), 1.0f);
         int prompts = 0;
         RunHooks.ShowStartContinue = () => prompts++;
         var states = new List<GameState>();
@@ -87,7 +88,7 @@ public class RunFlowTests
             world.PlayFor(0.5f, 0f);
             new PlayerController().Die();
             Assert.Equal(GameState.Prepare, gm.GameState);
-            Assert.False(world.Music.Playing);
+            Assert.False(world.Music.IsPlaying);
             world.Host.Run(19);
             Assert.Equal(GameState.Prepare, gm.GameState); // the offer waits 2 s
             world.Host.Run(2);
@@ -112,8 +113,8 @@ public class RunFlowTests
     [Fact]
     public void Setting_the_state_to_its_current_value_raises_nothing()
     {
-        using var world = new RunWorld();
-        var gm = world.Scene(RunWorld.Catalogue("1", "1"), 1.0f);
+        using var world = new GameWorld();
+        var gm = world.Scene(GameWorld.Catalogue("1", "1"), 1.0f);
         var seen = new List<(GameState, GameState)>();
         GameManager.GameStateChanged += (now, before) => seen.Add((now, before));
         gm.GameState = GameState.Prepare;
@@ -126,16 +127,19 @@ public class RunFlowTests
     [Fact]
     public void A_run_starts_the_song_from_the_source_position_and_reports_it()
     {
-        using var world = new RunWorld();
-        var data = RunWorld.Catalogue("1", "1#2");
+        using var world = new GameWorld();
+        var data = GameWorld.Catalogue("1", "1#2");
         data.songs[1].typeSong = TypeSong.Ad;
         var gm = world.Scene(data, 1.0f);
+        world.SetMusic(2.5f); // a continue's resume point, set while the music stands
         gm.StartGame();
-        Assert.Equal(["SetClip", "StopMusic", "PlayMusic"], world.Music.Calls);
-        Assert.Same(data.songs[1].audio, world.Music.Clip);
+        Assert.True(world.Music.IsPlaying);
+        Assert.Equal(SoundManager.PlayingState.Playing, SoundManager.Instance!.musicState);
+        Assert.Same(data.songs[1].audio.Clip, world.Music.Clip);
         Assert.True(world.Music.Loop);
+        Assert.InRange(world.Music.Time, 2.5f, 2.51f);
         Assert.Equal(8f, gm.waterSpeed);
-        Assert.Equal([new EventParam("name", "Song 1"), new EventParam("level", 1), new EventParam("unlock", TypeSong.Ad)], world.LastEvent("song_start"));
+        Assert.Equal([new ParamEvent("name", "Song 1"), new ParamEvent("level", 1), new ParamEvent("unlock", TypeSong.Ad)], world.LastEvent("song_start"));
 
         world.PlayFor(3.1f, 0f);
         Assert.Equal(17f, gm.waterSpeed); // 3 s of slow water
@@ -144,8 +148,8 @@ public class RunFlowTests
     [Fact]
     public void A_victory_reports_song_end_twice_once_from_the_victory_and_once_from_the_end()
     {
-        using var world = new RunWorld();
-        var gm = world.Scene(RunWorld.Catalogue("1", "0.5#1"), 1.0f);
+        using var world = new GameWorld();
+        var gm = world.Scene(GameWorld.Catalogue("1", "0.5#1"), 1.0f);
         gm.StartGame();
         world.PlayFor(1.2f, 0f);
         Assert.Equal(GameState.GameVictory, gm.GameState);
@@ -154,12 +158,12 @@ public class RunFlowTests
 
         var ends = world.Events.Where(e => e.Name == "song_end").Select(e => e.Params).ToList();
         Assert.Equal(2, ends.Count);
-        Assert.Equal([new EventParam("name", "Song 1"), new EventParam("level", 1), new EventParam("unlock", TypeSong.Default)], ends[0]);
+        Assert.Equal([new ParamEvent("name", "Song 1"), new ParamEvent("level", 1), new ParamEvent("unlock", TypeSong.Default)], ends[0]);
         Assert.Equal(
             [
-                new EventParam("name", "Song 1"), new EventParam("level", 1), new EventParam("unlock", TypeSong.Default),
-                new EventParam("progress", "%"), new EventParam("score", 7), new EventParam("currency", 1),
-                new EventParam("challenge", "null"), new EventParam("obstacle", "platfrom_name"),
+                new ParamEvent("name", "Song 1"), new ParamEvent("level", 1), new ParamEvent("unlock", TypeSong.Default),
+                new ParamEvent("progress", "%"), new ParamEvent("score", 7), new ParamEvent("currency", 1),
+                new ParamEvent("challenge", "null"), new ParamEvent("obstacle", "platfrom_name"),
             ],
             ends[1]);
     }
@@ -167,8 +171,8 @@ public class RunFlowTests
     [Fact]
     public void The_end_of_a_run_rewinds_the_music_asks_for_an_ad_and_reloads_the_selected_song()
     {
-        using var world = new RunWorld();
-        var gm = world.Scene(RunWorld.Catalogue("0.5#1#1.5#2#2.5#3#3.5#4#4.5#5", "1#2", "3#4#5"), 1.0f);
+        using var world = new GameWorld();
+        var gm = world.Scene(GameWorld.Catalogue("0.5#1#1.5#2#2.5#3#3.5#4#4.5#5", "1#2", "3#4#5"), 1.0f);
         int? adScore = null;
         RunHooks.ShowFullScreenVideoAds = (score, ok, fail) => adScore = score;
         gm.StartGame();
@@ -176,12 +180,12 @@ public class RunFlowTests
         Utilities.countShowAdContinue = 3;
         ScoreManager.Instance!.Score = 4;
         PlayerPrefsController.setMusicPlay(2);
-        world.Music.Time = 1.7f;
+        world.SetMusic(1.7f);
 
         gm.GameOver();
         Assert.Equal(GameState.GameOver, gm.GameState);
         Assert.Equal(0f, world.Music.Time);
-        Assert.False(world.Music.Playing);
+        Assert.False(world.Music.IsPlaying);
         Assert.Equal(0, Utilities.countShowAdContinue);
         Assert.Equal(4, adScore);
         Assert.Equal(2, gm.idSong);
@@ -193,8 +197,8 @@ public class RunFlowTests
     [Fact]
     public void A_continued_run_starts_again_from_the_first_template_at_the_spawner_with_the_saved_score()
     {
-        using var world = new RunWorld(frameTime: 0.05f);
-        var gm = world.Scene(RunWorld.Catalogue("1", "0.5#1.6#2.7#3.8#4.9#6"), 1.0f);
+        using var world = new GameWorld(frameTime: 0.05f);
+        var gm = world.Scene(GameWorld.Catalogue("1", "0.5#1.6#2.7#3.8#4.9#6"), 1.0f);
         gm.StartGame();
         world.PlayFor(3f, 0f);
         Assert.Equal(3, world.Levels().Count);
@@ -225,8 +229,8 @@ public class RunFlowTests
     [InlineData(GameMap.City, 1)]
     public void The_map_variant_switches_background_water_and_level_colour_only_on_the_City_map(GameMap map, int variant)
     {
-        using var world = new RunWorld();
-        var gm = world.Scene(RunWorld.Catalogue("1", "1"), 1.0f);
+        using var world = new GameWorld();
+        var gm = world.Scene(GameWorld.Catalogue("1", "1"), 1.0f);
         var bgr = new[] { new SceneObject("bgr0"), new SceneObject("bgr1") };
         var waters = new[] { new SceneObject("water0"), new SceneObject("water1") };
         var original = new SceneObject("water");
@@ -257,13 +261,13 @@ public class RunFlowTests
     [Fact]
     public void A_fresh_map_scene_starts_its_first_run_from_score_0_with_the_stored_best()
     {
-        using var world = new RunWorld();
+        using var world = new GameWorld();
         var score = new SceneObject("ScoreManager").AddComponent<ScoreManager>();
         world.Host.Step();
         score.AddScore(9); // a run in an earlier scene; the manager survives scene loads
         Prefs.SetInt(ScoreManager.HIGHSCORE, 30);
 
-        var gm = world.Scene(RunWorld.Catalogue("1", "5"), 1.0f);
+        var gm = world.Scene(GameWorld.Catalogue("1", "5"), 1.0f);
         Assert.Same(score, ScoreManager.Instance);
         Assert.Equal(0, score.Score);
         Assert.Equal(30, score.HighScore);
@@ -276,8 +280,8 @@ public class RunFlowTests
     [Fact]
     public void A_newer_run_controller_replaces_the_older_one()
     {
-        using var world = new RunWorld();
-        var data = RunWorld.Catalogue("1", "1");
+        using var world = new GameWorld();
+        var data = GameWorld.Catalogue("1", "1");
         var old = world.Scene(data, 1.0f);
         var newer = new SceneObject("GameManager 2").AddComponent(new GameManager { dataSong = data, f_BeatDistance = 1f });
         Assert.True(old.IsDestroyed);

@@ -1,5 +1,7 @@
+using Corvane.Services;
 using System.Numerics;
 using Tumbleton.Engine;
+using Tumbleton.Frontend;
 using Tumbleton.Game.Tests.Support;
 using Tumbleton.Gameplay;
 
@@ -14,7 +16,7 @@ public class ScoreAndCoinTests
     [InlineData(5, 5, 0, 5, 5, false)] // equal to the best is not a new best
     public void AddScore_raises_the_score_and_stores_a_beaten_best(int score, int storedBest, int amount, int expectedScore, int expectedBest, bool newBest)
     {
-        using var world = new RunWorld();
+        using var world = new GameWorld();
         Prefs.SetInt(ScoreManager.HIGHSCORE, storedBest);
         var manager = new SceneObject("ScoreManager").AddComponent<ScoreManager>();
         world.Host.Step();
@@ -40,13 +42,13 @@ public class ScoreAndCoinTests
         Assert.Equal(expectedBest, manager.HighScore);
         Assert.Equal(expectedBest, Prefs.GetInt(ScoreManager.HIGHSCORE));
         Assert.Equal(newBest ? [expectedBest] : [], bests);
-        Assert.Equal([new EventParam("source", "gamePlay"), new EventParam("value", amount)], world.LastEvent("currency_income"));
+        Assert.Equal([new ParamEvent("source", "gamePlay"), new ParamEvent("value", amount)], world.LastEvent("currency_income"));
     }
 
     [Fact]
     public void Reset_keeps_the_score_and_reloads_the_stored_best()
     {
-        using var world = new RunWorld();
+        using var world = new GameWorld();
         var manager = new SceneObject("ScoreManager").AddComponent<ScoreManager>();
         world.Host.Step();
         manager.AddScore(6);
@@ -61,7 +63,7 @@ public class ScoreAndCoinTests
     [Fact]
     public void Changes_made_before_the_first_frame_build_on_the_stored_values()
     {
-        using var world = new RunWorld();
+        using var world = new GameWorld();
         Prefs.SetInt(ScoreManager.HIGHSCORE, 50);
         Prefs.SetInt(CoinManager.PPK_COINS, 40);
         var score = new SceneObject("ScoreManager").AddComponent<ScoreManager>();
@@ -79,7 +81,7 @@ public class ScoreAndCoinTests
     [InlineData(25)]
     public void Coins_start_at_the_initial_balance_and_every_change_is_stored(int initialCoins)
     {
-        using var world = new RunWorld();
+        using var world = new GameWorld();
         var coins = new SceneObject("CoinManager").AddComponent(new CoinManager { initialCoins = initialCoins });
         world.Host.Step();
         Assert.Equal(initialCoins, coins.Coins);
@@ -105,7 +107,7 @@ public class ScoreAndCoinTests
     [Fact]
     public void The_first_managers_survive_scene_loads_and_later_ones_remove_themselves()
     {
-        using var world = new RunWorld();
+        using var world = new GameWorld();
         world.Host.Loop.Scenes.Register(1, "ListSong", _ =>
         {
             new SceneObject("ScoreManager 2").AddComponent<ScoreManager>();
@@ -126,7 +128,7 @@ public class ScoreAndCoinTests
         Assert.Equal(6, coins.Coins);
     }
 
-    private static (GetCoin Coin, SceneObject Slot) CoinSlot(RunWorld world, SceneObject? particle = null)
+    private static (GetCoin Coin, SceneObject Slot) CoinSlot(GameWorld world, SceneObject? particle = null)
     {
         var slot = new SceneObject("slot");
         slot.Transform.Position = new Vector3(2f, 3f, 0f);
@@ -140,8 +142,8 @@ public class ScoreAndCoinTests
     [InlineData(1f, 40)]
     public void The_coin_frequency_decides_how_many_slots_keep_their_coin(float frequency, int shown)
     {
-        using var world = new RunWorld();
-        var gm = world.Scene(RunWorld.Catalogue("1", "10"), 1.0f);
+        using var world = new GameWorld();
+        var gm = world.Scene(GameWorld.Catalogue("1", "10"), 1.0f);
         gm.coinFrequency = frequency;
         var slots = Enumerable.Range(0, 40).Select(_ => CoinSlot(world).Slot).ToList();
         Assert.Equal(shown, slots.Count(s => s.ActiveSelf));
@@ -150,14 +152,14 @@ public class ScoreAndCoinTests
     [Fact]
     public void A_coin_pays_once_during_a_run_and_its_slot_goes_a_tenth_of_a_second_later()
     {
-        using var world = new RunWorld(frameTime: 0.02f);
-        var gm = world.Scene(RunWorld.Catalogue("1", "10"), 1.0f);
+        using var world = new GameWorld(frameTime: 0.02f);
+        var gm = world.Scene(GameWorld.Catalogue("1", "10"), 1.0f);
         gm.coinFrequency = 1f;
         var coins = new SceneObject("CoinManager").AddComponent<CoinManager>();
         var particle = SceneObject.CreateTemplate("sparkle");
         var (coin, slot) = CoinSlot(world, particle);
-        int sounds = 0;
-        RunHooks.PlayCoinSound = () => sounds++;
+        var sound = world.Sound();
+        sound.coin = new SoundManager.Sound(AudioClip.CreateSilent("coin", 8000, 1, 8000));
         var jelly = Contact.Body("Player", "jelly");
 
         Contact.Enter(coin, jelly); // not Playing: pays nothing and stays
@@ -169,7 +171,7 @@ public class ScoreAndCoinTests
         Contact.Enter(coin, jelly);
         Contact.Enter(coin, jelly);
         Assert.InRange(coins.Coins, 1, 2);
-        Assert.Equal(1, sounds);
+        Assert.Equal(1, sound.coin.simultaneousPlayCount); // one effect for the one payment
         var effect = SceneObject.Find("sparkle");
         Assert.NotNull(effect);
         Assert.Equal(new Vector3(2f, 3f, 0f), effect!.Transform.Position);
@@ -185,7 +187,7 @@ public class ScoreAndCoinTests
     [Fact]
     public void A_coin_turns_two_degrees_a_frame_and_bobs_half_a_unit()
     {
-        using var world = new RunWorld(frameTime: 0.0625f); // eight frames to each half of the bounce
+        using var world = new GameWorld(frameTime: 0.0625f); // eight frames to each half of the bounce
         var coin = new SceneObject("coin");
         coin.Transform.Position = new Vector3(1f, 4f, 2f);
         var controller = coin.AddComponent<CoinController>();

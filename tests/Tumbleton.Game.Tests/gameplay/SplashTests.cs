@@ -1,3 +1,4 @@
+using Tumbleton.Game.Tests.Support;
 using System.Numerics;
 using Tumbleton.Engine;
 using Tumbleton.Gameplay;
@@ -7,7 +8,7 @@ namespace Tumbleton.Game.Tests.gameplay;
 public sealed class SplashTests : IDisposable
 {
     // several physics steps per frame, so a droplet that touches again before its end-of-frame destroy is seen
-    private readonly Stage stage = new(frameTime: 0.1f);
+    private readonly GameWorld stage = new(0.1f, 7);
     private readonly Material dropletColour = new(new Color(0.9f, 0.1f, 0.2f));
     private readonly Material splatMaterial = new(Color.White);
 
@@ -23,7 +24,7 @@ public sealed class SplashTests : IDisposable
 
     private Splash Drop(Vector3 at, float scale = 0.5f)
     {
-        var droplet = EngineObject.Instantiate(Stage.DropletTemplate(SplatTemplate(), dropletColour));
+        var droplet = EngineObject.Instantiate(GameWorld.DropletTemplate(SplatTemplate(), dropletColour));
         droplet.Transform.Position = at;
         droplet.Transform.LocalScale = new Vector3(scale);
         return droplet.GetComponent<Splash>()!;
@@ -37,8 +38,8 @@ public sealed class SplashTests : IDisposable
     {
         var gm = stage.CreateRunController();
         gm.GameState = GameState.Playing;
-        var left = Stage.Box("Ground", "Ground", new Vector3(-0.5f, 0, 0), Vector3.One);
-        var right = Stage.Box("Ground", "Ground", new Vector3(0.5f, 0, 0), Vector3.One);
+        var left = GameWorld.Box("Ground", "Ground", new Vector3(-0.5f, 0, 0), Vector3.One);
+        var right = GameWorld.Box("Ground", "Ground", new Vector3(0.5f, 0, 0), Vector3.One);
         var droplet = Drop(new Vector3(0, 1.5f, 0));
 
         stage.Host.RunSeconds(1.5f);
@@ -63,7 +64,7 @@ public sealed class SplashTests : IDisposable
     {
         var gm = stage.CreateRunController();
         gm.GameState = state;
-        var surface = Stage.Box(tag, trigger ? "Water" : "Ground", Vector3.Zero, new Vector3(4, 1, 4), trigger);
+        var surface = GameWorld.Box(tag, trigger ? "Water" : "Ground", Vector3.Zero, new Vector3(4, 1, 4), trigger);
         var droplet = Drop(new Vector3(0, 1.2f, 0));
 
         stage.Host.RunSeconds(1f);
@@ -79,7 +80,7 @@ public sealed class SplashTests : IDisposable
         var gm = stage.CreateRunController();
         gm.splashLifeTime = 0.5f;
         gm.GameState = GameState.Playing;
-        var ground = Stage.Box("Ground", "Ground", new Vector3(0, -20, 0), new Vector3(4, 1, 4));
+        var ground = GameWorld.Box("Ground", "Ground", new Vector3(0, -20, 0), new Vector3(4, 1, 4));
         var flying = Drop(new Vector3(0, 0, 0));
         flying.GetComponent<Rigidbody>()!.UseGravity = false;
         var landing = Drop(new Vector3(0, -19.42f, 0));

@@ -1,3 +1,4 @@
+using Tumbleton.Game.Tests.Support;
 using System.Numerics;
 using Tumbleton.Engine;
 using Tumbleton.Gameplay;
@@ -6,7 +7,7 @@ namespace Tumbleton.Game.Tests.gameplay;
 
 public sealed class WaterTests : IDisposable
 {
-    private readonly Stage stage = new(frameTime: 0.02f);
+    private readonly GameWorld stage = new(0.02f, 7);
 
     public void Dispose() => stage.Dispose();
 
@@ -14,7 +15,7 @@ public sealed class WaterTests : IDisposable
     {
         var water = new SceneObject("Water").AddComponent<Water>();
         // no control points: the jelly object stays where it spawns
-        var gm = stage.CreateRunController(Stage.CharacterTemplate([], new Vector3(0, jellyHeight, 0)));
+        var gm = stage.CreateRunController(GameWorld.CharacterTemplate([], new Vector3(0, jellyHeight, 0)));
         gm.waterSpeed = waterSpeed;
         stage.GoLive(gm);
         return (gm, water);
@@ -41,7 +42,7 @@ public sealed class WaterTests : IDisposable
         var waterObject = new SceneObject("Water");
         waterObject.Transform.Position = new Vector3(3, -40, 2);
         var water = waterObject.AddComponent<Water>();
-        var gm = stage.CreateRunController(Stage.CharacterTemplate([], new Vector3(0, 10, 0)));
+        var gm = stage.CreateRunController(GameWorld.CharacterTemplate([], new Vector3(0, 10, 0)));
         gm.waterSpeed = 17;
         stage.GoLive(gm);
         stage.Host.Run(10);
@@ -64,7 +65,7 @@ public sealed class WaterTests : IDisposable
         Assert.Equal(0f, water.Transform.Position.Y);
 
         gm.GameState = GameState.Prepare;
-        gm.playerPrefab = Stage.CharacterTemplate([], new Vector3(0, 30, 0));
+        gm.playerPrefab = GameWorld.CharacterTemplate([], new Vector3(0, 30, 0));
         stage.GoLive(gm);
         stage.Host.Run(5);
         float risen = water.Transform.Position.Y;

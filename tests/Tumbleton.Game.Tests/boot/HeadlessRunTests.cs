@@ -1,0 +1,127 @@
+using Tumbleton.Autoplay;
+using Tumbleton.Boot;
+using Tumbleton.Engine;
+using Tumbleton.Frontend;
+using Tumbleton.Game.Tests.Support;
+
+namespace Tumbleton.Game.Tests.boot;
+
+/// <summary>Whole headless runs of a map scene driven by the autoplay bot, on a short fixture song.</summary>
+public sealed class HeadlessRunTests : IDisposable
+{
+    // a 14 s song: a level about every 0.9 s, with one 1.5 s pause, as the shipped charts have
+    private const string ShortBeats = "1.2#2.1#3#3.9#4.8#5.7#6.6#8.1#9#9.9#10.8#11.7#12.6#13.5";
+    private const int FrameLimit = 60 * 40;
+
+    private readonly string folder = Directory.CreateTempSubdirectory("tumbleton-run-tests-").FullName;
+
+    public void Dispose()
+    {
+        GameProcess.Reset();
+        Time.FixedDeltaTime = Time.DefaultFixedDeltaTime;
+        Directory.Delete(folder, true);
+    }
+
+    [Theory]
+    [InlineData("city")]
+    [InlineData("galaxy")]
+    public void The_bot_wins_a_short_song(string map)
+    {
+        var result = Play(map, seed: 7, configure: null);
+
+        Assert.Equal("victory", result.Outcome);
+        Assert.Equal(0, result.Deaths);
+        // one point per level passed: the first level and every scheduled one above it
+        Assert.True(result.Score >= 12, "score " + result.Score);
+    }
+
+    [Fact]
+    public void The_same_seed_plays_the_same_run()
+    {
+        var first = Play("city", seed: 3, configure: null);
+        var second = Play("city", seed: 3, configure: null);
+
+        Assert.Equal(first, second);
+    }
+
+    [Fact]
+    public void A_jelly_that_never_jumps_is_caught_by_the_water()
+    {
+        var result = Play("city", seed: 7, configure: bot => bot.minLead = float.MaxValue);
+
+        Assert.Equal("gameover", result.Outcome);
+        Assert.Equal(1, result.Deaths);
+        Assert.Equal(1, result.Score); // only the first level, which closes under the resting jelly
+    }
+
+    [Theory]
+    [InlineData("abc", "beat map is damaged")]
+    [InlineData("1#x#3", "beat map is damaged")]
+    public void A_song_whose_beats_cannot_be_read_ends_the_run_at_once_with_the_reason(string beats, string reason)
+    {
+        var host = NewHost(seed: 7);
+        var output = new StringWriter();
+        var catalogue = Catalogue();
+        catalogue.songs[1].s_TimeBeat = beats;
+        var errors = new List<string>();
+        void Collect(LogLevel level, string line)
+        {
+            if (level == LogLevel.Error)
+            {
+                errors.Add(line);
+            }
+        }
+
+        Log.LineWritten += Collect;
+        int code;
+        try
+        {
+            code = HeadlessRun.Run(host, new GameOptions { Autoplay = true, Song = 1 }, FrameLimit, output, catalogue);
+        }
+        finally
+        {
+            Log.LineWritten -= Collect;
+        }
+
+        Assert.Equal(1, code);
+        Assert.Equal("", output.ToString());
+        Assert.True(host.Loop.Scenes.ActiveScene.BuildIndex < 2, "no map was opened");
+        Assert.Contains(errors, e => e.Contains("\"Short\" can't be played", StringComparison.Ordinal) && e.Contains(reason, StringComparison.Ordinal));
+        Assert.True(Time.FrameCount < 10, "ended at once, after " + Time.FrameCount + " frames");
+    }
+
+    private HeadlessHost NewHost(int seed)
+    {
+        var host = new HeadlessHost(1f / 60f, seed);
+        Prefs.Store = new PrefsStore(Path.Combine(folder, "prefs-" + Guid.NewGuid().ToString("N") + ".json")) { AutoSaveDelay = double.MaxValue };
+        return host;
+    }
+
+    private static DataSong Catalogue() => new()
+    {
+        songs =
+        [
+            new Song { id = 0, s_Name = "Zero", s_TimeBeat = "1#2#3#4#5#6#7#8#9#10", audio = new SongAudio("missing0.wav") },
+            new Song { id = 1, s_Name = "Short", s_TimeBeat = ShortBeats, audio = new SongAudio("missing1.wav") },
+        ],
+    };
+
+    private RunResult Play(string map, int seed, Action<AutoplayBot>? configure)
+    {
+        var host = NewHost(seed);
+        var run = HeadlessRun.Start(host, new GameOptions { Autoplay = true, Song = 1, Map = map }, Catalogue());
+        Assert.True(run.WaitForSong(), run.Setup.Failure);
+        host.Step(); // the map scene opens at the end of the frame that asked for it
+        if (configure is not null)
+        {
+            configure(EngineObject.FindObjectOfType<AutoplayBot>() ?? throw new Xunit.Sdk.XunitException("no bot in the map"));
+        }
+
+        for (int frame = 0; frame < FrameLimit && run.Step(); frame++)
+        {
+        }
+
+        Assert.Equal(0, host.Loop.ErrorCount);
+        return run.Result ?? throw new Xunit.Sdk.XunitException("the run did not end within " + FrameLimit + " frames");
+    }
+}
