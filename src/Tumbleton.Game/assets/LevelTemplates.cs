@@ -11,9 +11,6 @@ namespace Tumbleton.Assets;
 /// </summary>
 public static class LevelTemplates
 {
-    /// <summary>Child index of the anchor the next level is placed at.</summary>
-    public const int AnchorIndex = 2;
-
     private enum Motion
     {
         Slide,
@@ -41,7 +38,9 @@ public static class LevelTemplates
         bool hinge = motion == Motion.Trapdoor;
         Half(t, "HalfL", -1f, hinge, level, accent, hazard, motion == Motion.Crusher);
         Half(t, "HalfR", 1f, hinge, level, accent, hazard, motion == Motion.Crusher);
-        new SceneObject("Next", t).Transform.LocalPosition = new Vector3(0f, Tuning.LevelSpacing - Tuning.MinLevelOffset, 0f);
+        var next = new SceneObject("Next", t).Transform;
+        next.LocalPosition = new Vector3(0f, Tuning.LevelSpacing - Tuning.MinLevelOffset, 0f);
+        next.SetSiblingIndex(LevelSpawner.AnchorChildIndex);
 
         var score = new SceneObject("Score", t);
         score.Transform.LocalPosition = new Vector3(0f, Tuning.JellyRadius, 0f);

@@ -92,24 +92,5 @@ public sealed class AutoplayBot : Behaviour
     }
 
     /// <summary>The next beat at which the schedule places a level (its floor closes on that beat), or -1.</summary>
-    public static int NextClosingBeat(GameManager gm)
-    {
-        var times = gm.timesBit;
-        if (gm.indexOld < 0 || gm.indexOld >= times.Length)
-        {
-            return -1;
-        }
-
-        float reference = times[gm.indexOld];
-        float gap = gm.f_BeatDistance - 0.1f;
-        for (int k = gm.index; k < times.Length; k++)
-        {
-            if (times[k] - reference >= gap)
-            {
-                return k < gm.indexEnd ? k : -1;
-            }
-        }
-
-        return -1;
-    }
+    public static int NextClosingBeat(GameManager gm) => gm.Schedule.NextClosingBeat(gm.index, gm.indexOld);
 }

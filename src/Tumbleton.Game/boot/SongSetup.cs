@@ -145,7 +145,7 @@ public sealed class SongSetup : Behaviour
             return false;
         }
 
-        if (song.id == 0 && beats.Length <= 8 /*MERGE-SCHEDULE*/)
+        if (song.id == 0 && beats.Length <= BeatSchedule.FirstSongReferenceBeat)
         {
             Log.Error("song 0 \"" + song.s_Name + "\" has only " + beats.Length + " beats: its run places no level and cannot be won");
         }

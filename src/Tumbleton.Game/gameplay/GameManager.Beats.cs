@@ -7,11 +7,10 @@ namespace Tumbleton.Gameplay;
 
 public sealed partial class GameManager
 {
-    // single precision, as the schedule has always used them
-    private const float LevelLead = 0.2f;
-    private const float GapTolerance = 0.1f;
     private const float SupersededLevelSpeed = 1.5f;
-    private const int FirstSongReferenceBeat = 8;
+
+    /// <summary>The beat schedule over the current beats, beat gap and cut-off.</summary>
+    public BeatSchedule Schedule => new(timesBit, f_BeatDistance, indexEnd);
 
     /// <summary>Prepares the selected song's beat list: indices, the level list and the cut-off beat.</summary>
     public void startBit()
@@ -19,20 +18,11 @@ public sealed partial class GameManager
         idSong = PlayerPrefsController.getMusicPlay();
         index = 0;
         indexEnd = 0;
-        indexOld = idSong == 0 ? FirstSongReferenceBeat : 0;
+        indexOld = BeatSchedule.FirstReference(idSong);
         song = Catalogue.songs[idSong];
         Utilities.newLevels = new List<SceneObject>();
         timesBit = BeatText.Parse(song.s_TimeBeat);
-
-        // greedy thinning at the beat gap; the reference is 0.0 (not beat 0) until a beat has been kept
-        for (int i = 0; i < timesBit.Length; i++)
-        {
-            float reference = indexEnd != 0 ? timesBit[indexEnd] : 0f;
-            if (timesBit[i] - reference >= f_BeatDistance)
-            {
-                indexEnd = i;
-            }
-        }
+        indexEnd = BeatSchedule.CutOff(timesBit, f_BeatDistance);
     }
 
     protected override void Update()
@@ -43,46 +33,25 @@ public sealed partial class GameManager
         }
 
         float p = MusicTime;
-        int n = timesBit.Length;
-        if (index < n)
+        var step = Schedule.Step(index, indexOld, p);
+        switch (step)
         {
-            float beat = timesBit[index];
-            if (p < beat - LevelLead)
-            {
+            case BeatStep.None:
                 return;
-            }
-
-            // a reference beat past the list (song 0 shorter than its reference) makes no spawning step
-            if (indexOld < n && beat - timesBit[indexOld] >= f_BeatDistance - GapTolerance)
-            {
-                if (index < indexEnd && !instanceLevel())
-                {
-                    return; // no anchor yet: try this beat again next frame
-                }
-
-                var levels = Utilities.newLevels;
-                if (levels is { Count: > 0 })
-                {
-                    if (IsAlive(levels[0]))
-                    {
-                        SetAnimationSpeed(levels[0], SupersededLevelSpeed);
-                    }
-
-                    if (levels.Count >= 2)
-                    {
-                        levels.RemoveAt(0);
-                    }
-                }
-
-                indexOld = index;
-            }
-
-            index++;
+            case BeatStep.Victory:
+                GameVictory();
+                return;
+            case BeatStep.Spawn when !instanceLevel():
+                return; // no anchor yet: try this beat again next frame
         }
-        else if (n > 0 && p >= timesBit[n - 1])
+
+        if (step != BeatStep.Advance)
         {
-            GameVictory();
+            SupersedeOldestLevel();
+            indexOld = index;
         }
+
+        index++;
     }
 
     /// <summary>Places the next level above the newest one; false when no level is listed yet to build on.</summary>
@@ -104,11 +73,31 @@ public sealed partial class GameManager
         var templates = spawner.levelPrefabList;
         int score = ScoreManager.Instance?.Score ?? 0;
         var template = score > 5 ? templates[Rand.Range(0, templates.Count)] : templates[0];
-        var anchor = IsAlive(levels[0]) ? levels[0].Transform.GetChild(2).Position : Transform.Position;
+        var anchor = IsAlive(levels[0]) ? levels[0].Transform.GetChild(LevelSpawner.AnchorChildIndex).Position : Transform.Position;
         newLevel = Instantiate(template, anchor, Quaternion.Identity, spawner.Transform);
         newLevel.Transform.Position += new Vector3(0f, minLevelOffset, 0f);
         levels.Add(newLevel);
         return true;
+    }
+
+    // the older level runs on at a higher speed and leaves the list, so the newest one stays alone
+    private static void SupersedeOldestLevel()
+    {
+        var levels = Utilities.newLevels;
+        if (levels is not { Count: > 0 })
+        {
+            return;
+        }
+
+        if (IsAlive(levels[0]))
+        {
+            SetAnimationSpeed(levels[0], SupersededLevelSpeed);
+        }
+
+        if (levels.Count >= 2)
+        {
+            levels.RemoveAt(0);
+        }
     }
 
     private static void SetAnimationSpeed(SceneObject level, float speed)

@@ -146,9 +146,10 @@ public sealed partial class GameManager
         GameState = GameState.PreGameOver;
 
         // a continue resumes two beats before the last spawning beat
-        Utilities.index = indexOld - 2;
-        Utilities.indexOld = indexOld;
-        Utilities.timeSong = indexOld - 2 >= 1 && indexOld - 2 < n ? timesBit[indexOld - 2] : 0f;
+        var resume = Schedule.ResumeFrom(indexOld);
+        Utilities.index = resume.Index;
+        Utilities.indexOld = resume.Reference;
+        Utilities.timeSong = resume.Time;
     }
 
     /// <summary>Ends the run and prepares the scene's beat list for the next one.</summary>
@@ -186,8 +187,9 @@ public sealed partial class GameManager
         CleanScene();
         ScoreManager.Instance?.setScore(Utilities.sore);
         RunHooks.SelectCharacter?.Invoke();
-        index = Utilities.index < 0 ? 0 : Utilities.index;
-        indexOld = Utilities.indexOld < 0 ? 0 : Utilities.indexOld;
+        var resume = new ResumePoint(Utilities.index, Utilities.indexOld, Utilities.timeSong).Restored();
+        index = resume.Index;
+        indexOld = resume.Reference;
         if (Music is { } music)
         {
             music.Time = Utilities.timeSong;

@@ -7,6 +7,9 @@ namespace Tumbleton.Gameplay;
 /// <summary>Holds the level templates, parents every level of the run and places each run's first level.</summary>
 public sealed class LevelSpawner : Behaviour
 {
+    /// <summary>Child index of a level template's anchor: the next level is placed there.</summary>
+    public const int AnchorChildIndex = 2;
+
     private const float FirstLevelDelay = 0.5f;
     private static LevelSpawner? instance;
 

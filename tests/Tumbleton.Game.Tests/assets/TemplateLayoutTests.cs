@@ -19,7 +19,7 @@ public sealed class TemplateLayoutTests
         var level = Levels()[index];
 
         // the run controller places the next level at child 2, shifted by minLevelOffset
-        float next = level.Transform.GetChild(LevelTemplates.AnchorIndex).Position.Y + Tuning.MinLevelOffset;
+        float next = level.Transform.GetChild(LevelSpawner.AnchorChildIndex).Position.Y + Tuning.MinLevelOffset;
         Assert.Equal(Tuning.LevelSpacing, next, 3);
 
         var colliders = level.GetComponentsInChildren<Collider>(true);
