@@ -17,6 +17,7 @@ public static class TumbletonGame
     public static void Register(GameLoop loop, LaunchOptions options)
     {
         ArgumentNullException.ThrowIfNull(loop);
+        Corvane.Content.ContentLog.Install();
         session = options ?? new LaunchOptions();
         loop.Scenes.Register(MapScene.CityBuildIndex, "City", scene =>
         {
