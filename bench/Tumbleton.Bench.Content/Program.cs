@@ -15,7 +15,7 @@ var corpus = FindCorpus(root);
 var bothRead = new List<byte[]>();
 if (corpus is null)
 {
-    Console.WriteLine("MIDI corpus not found beside the repository; corpus rows skipped.");
+    Console.WriteLine("MIDI corpus not found in the repository; corpus rows skipped.");
 }
 else
 {
@@ -164,16 +164,9 @@ static string FindRepositoryRoot()
     return Directory.GetCurrentDirectory();
 }
 
+// the content tests' copy of the corpus, inside the repository
 static string? FindCorpus(string root)
 {
-    for (var dir = new DirectoryInfo(root); dir is not null; dir = dir.Parent)
-    {
-        var candidate = Path.Combine(dir.FullName, "shared", "midi-corpus", "test-midi-files", "midi");
-        if (Directory.Exists(candidate))
-        {
-            return candidate;
-        }
-    }
-
-    return null;
+    var folder = Path.Combine(root, "tests", "Tumbleton.Content.Tests", "Fixtures", "midi-corpus");
+    return Directory.Exists(folder) ? folder : null;
 }

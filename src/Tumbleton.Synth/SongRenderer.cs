@@ -1,3 +1,4 @@
+using System.Globalization;
 using Corvane.Synth.BinaryContent;
 using static Corvane.Synth.BinaryContent.BinaryContentHelper;
 
@@ -12,14 +13,20 @@ public static class SongRenderer
     /// <summary>Changes whenever the sound of a render changes; part of any cache key for rendered songs.</summary>
     public const int Version = 1;
 
+    /// <summary>The longest music a render accepts, in seconds (20 minutes), counted to its last event.</summary>
+    public const double MaxSeconds = 20 * 60;
+
     private const int BlockSize = 8192;
     private const double TailSeconds = 4.0;
     private const float PeakLevel = 0.89f;
 
-    /// <summary>Renders the whole song, its last notes ringing out, peak-normalised to -1 dBFS.</summary>
+    /// <summary>
+    /// Renders the whole song, its last notes ringing out, peak-normalised to -1 dBFS. Music whose last event
+    /// lies past <see cref="MaxSeconds"/> fails with <see cref="InvalidDataException"/>.
+    /// </summary>
     public static float[] Render(byte[] midi, int sampleRate, IProgress<float>? progress = null)
     {
-        var song = Parse(midi, sampleRate);
+        var song = Parse(midi, sampleRate, loop: false);
         var length = song.LastEventSample + (long)(TailSeconds * sampleRate);
         var pcm = RenderRaw(song, length, sampleRate, progress);
         var peak = Normalise(pcm);
@@ -36,10 +43,11 @@ public static class SongRenderer
     }
 
     /// <summary>Renders a loop whose length is the file's end-of-track time; the ringing tail is folded
-    /// back onto the start so the loop plays seamlessly.</summary>
+    /// back onto the start so the loop plays seamlessly. A loop longer than <see cref="MaxSeconds"/> fails with
+    /// <see cref="InvalidDataException"/>.</summary>
     public static float[] RenderLoop(byte[] midi, int sampleRate, IProgress<float>? progress = null)
     {
-        var song = Parse(midi, sampleRate);
+        var song = Parse(midi, sampleRate, loop: true);
         var loop = song.EndOfTrackSample;
         if (loop <= 0)
         {
@@ -132,7 +140,8 @@ public static class SongRenderer
         }
     }
 
-    private static ParsedSong Parse(byte[] midi, int sampleRate)
+    // the length is checked from ticks, before any event list, renderer or sample buffer is made
+    private static ParsedSong Parse(byte[] midi, int sampleRate, bool loop)
     {
         ArgumentNullException.ThrowIfNull(midi);
         if (sampleRate is < 8000 or > 192000)
@@ -150,38 +159,32 @@ public static class SongRenderer
         // one tempo for the whole song, the first one, as the note generator times the beats
         var tempos = file.getAllMidiEventsofType(MidiChannelEvent.None, MidiMetaEvent.Tempo, true);
         var mpqn = tempos.Count > 0 && tempos[0].Parameters[0] is uint t && t > 0 ? t : 500000u;
-        var samplesPerTick = mpqn / 1e6 / ticksPerQuarter * sampleRate;
+        var secondsPerTick = mpqn / 1e6 / ticksPerQuarter;
+        var samplesPerTick = secondsPerTick * sampleRate;
+        var (lastTick, endTick) = Extent(file);
+        var seconds = Math.Max(lastTick, loop ? endTick : 0) * secondsPerTick;
+        if (seconds > MaxSeconds)
+        {
+            throw new InvalidDataException(string.Create(
+                CultureInfo.InvariantCulture,
+                $"The music lasts {seconds:F0} s, longer than the {MaxSeconds:F0} s a song may last; it is not rendered."));
+        }
 
         var perChannel = new List<(ulong Tick, int Order, ChannelEvent Event)>[16];
         var order = 0;
-        ulong lastTick = 0;
-        ulong endTick = 0;
         foreach (var track in file.tracks)
         {
             foreach (var e in track.midiEvents)
             {
                 order++;
-                if (e.midiMetaEvent == MidiMetaEvent.End_of_Track)
+                if (KindOf(e) is not { } kind)
                 {
-                    endTick = Math.Max(endTick, e.deltaTimeFromStart);
                     continue;
-                }
-
-                ChannelEventKind kind;
-                switch (e.midiChannelEvent)
-                {
-                    case MidiChannelEvent.Note_On: kind = ChannelEventKind.NoteOn; break;
-                    case MidiChannelEvent.Note_Off: kind = ChannelEventKind.NoteOff; break;
-                    case MidiChannelEvent.Controller: kind = ChannelEventKind.Controller; break;
-                    case MidiChannelEvent.Program_Change: kind = ChannelEventKind.Program; break;
-                    case MidiChannelEvent.Pitch_Bend: kind = ChannelEventKind.PitchBend; break;
-                    default: continue;
                 }
 
                 var bend = e.Parameters[1] is double d ? (float)d : 0f;
                 var sample = (long)Math.Round(e.deltaTimeFromStart * samplesPerTick);
                 (perChannel[e.channel & 15] ??= []).Add((e.deltaTimeFromStart, order, new ChannelEvent(sample, kind, e.parameter1, e.parameter2, bend)));
-                lastTick = Math.Max(lastTick, e.deltaTimeFromStart);
             }
         }
 
@@ -204,6 +207,43 @@ public static class SongRenderer
             (long)Math.Round(lastTick * samplesPerTick),
             (long)Math.Round(endTick * samplesPerTick));
     }
+
+    /// <summary>The tick of the last event the renderer plays and of the last end of track.</summary>
+    private static (ulong LastEvent, ulong EndOfTrack) Extent(BinaryContentFile file)
+    {
+        ulong lastTick = 0;
+        ulong endTick = 0;
+        foreach (var track in file.tracks)
+        {
+            foreach (var e in track.midiEvents)
+            {
+                if (e.midiMetaEvent == MidiMetaEvent.End_of_Track)
+                {
+                    endTick = Math.Max(endTick, e.deltaTimeFromStart);
+                }
+                else if (KindOf(e) is not null)
+                {
+                    lastTick = Math.Max(lastTick, e.deltaTimeFromStart);
+                }
+            }
+        }
+
+        return (lastTick, endTick);
+    }
+
+    /// <summary>What the renderer makes of an event; null for the ones it ignores (end of track among them).</summary>
+    private static ChannelEventKind? KindOf(BinaryContentEvent e) =>
+        e.midiMetaEvent == MidiMetaEvent.End_of_Track
+            ? null
+            : e.midiChannelEvent switch
+            {
+                MidiChannelEvent.Note_On => ChannelEventKind.NoteOn,
+                MidiChannelEvent.Note_Off => ChannelEventKind.NoteOff,
+                MidiChannelEvent.Controller => ChannelEventKind.Controller,
+                MidiChannelEvent.Program_Change => ChannelEventKind.Program,
+                MidiChannelEvent.Pitch_Bend => ChannelEventKind.PitchBend,
+                _ => null,
+            };
 
     private sealed record ParsedSong(ChannelRenderer[] Channels, long LastEventSample, long EndOfTrackSample);
 }

@@ -100,6 +100,49 @@ public class SongRendererTests
         Assert.True(Rms(loop.AsSpan(0, Rate / 10)) > 0.01, "the loop's start carries no sound");
     }
 
+    [Theory]
+    [InlineData(2 * 3600, false)]
+    [InlineData(24 * 3600, false)]
+    [InlineData(2 * 3600, true)]
+    [InlineData(24 * 3600, true)]
+    public void Music_past_the_length_limit_is_refused_before_any_sample_buffer_is_made(int lateSeconds, bool loop)
+    {
+        // a short song whose one stray note (or, for a loop, its end of track) comes hours late; 120 BPM, 480 ticks a beat
+        var late = lateSeconds * 2L * 480;
+        var midi = Midi(t =>
+        {
+            t.Note(0, 480, 0, 60, 100);
+            if (loop)
+            {
+                t.EndTick = late;
+            }
+            else
+            {
+                t.Note(late - 480, 480, 0, 62, 100);
+            }
+        });
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var refused = Assert.Throws<InvalidDataException>(() => loop ? SongRenderer.RenderLoop(midi, Rate) : SongRenderer.Render(midi, Rate));
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal($"The music lasts {lateSeconds} s, longer than the 1200 s a song may last; it is not rendered.", refused.Message);
+        // reading the small file costs kilobytes; a buffer for the whole length would be hundreds of megabytes
+        Assert.True(allocated < 1_000_000, $"{allocated} bytes allocated before the refusal");
+    }
+
+    [Fact]
+    public void A_late_end_of_track_alone_does_not_stop_a_song_from_rendering()
+    {
+        var pcm = SongRenderer.Render(Midi(t =>
+        {
+            t.Note(0, 480, 0, 60, 100);
+            t.EndTick = 24L * 3600 * 2 * 480;
+        }), Rate);
+
+        Assert.InRange(pcm.Length, Rate / 2, 6 * Rate);
+    }
+
     [Fact]
     public void Wav_bytes_carry_a_valid_header_and_clamped_samples()
     {
@@ -109,27 +152,5 @@ public class SongRendererTests
         Assert.Equal(wav.Length - 8, BitConverter.ToInt32(wav, 4));
         Assert.Equal(8, BitConverter.ToInt32(wav, 40));
         Assert.Equal([0, 16384, 32767, -32767], Enumerable.Range(0, 4).Select(i => (int)BitConverter.ToInt16(wav, 44 + 2 * i)));
-    }
-}
-
-public class SineTableTests
-{
-    [Theory]
-    [InlineData(0.99999994f)] // rounds to the end of the table in single precision
-    [InlineData(1f)]
-    [InlineData(-0.25f)]
-    [InlineData(3.75f)]
-    [InlineData(float.NaN)]
-    public void Phases_at_or_outside_the_table_ends_stay_in_range(float phase)
-    {
-        var s = DetMath.TableSin(phase);
-        Assert.InRange(s, -1f, 1f);
-    }
-
-    [Fact]
-    public void A_phase_inside_a_turn_reads_the_sine()
-    {
-        Assert.Equal(1f, DetMath.TableSin(0.25f), 3);
-        Assert.Equal(-1f, DetMath.TableSin(-0.25f), 3);
     }
 }

@@ -1,5 +1,3 @@
-using EngineLog = Tumbleton.Engine.Log;
-
 namespace Corvane.Utils;
 
 /// <summary>The process-wide switch through which service and content code write diagnostic lines.</summary>
@@ -8,36 +6,39 @@ public static class Development
     /// <summary>Whether <see cref="Log"/> writes anything; true at start.</summary>
     public static bool isActiveLog = true;
 
+    /// <summary>
+    /// Where written lines go. The host sets it at start (the game forwards them to its own log); until then lines
+    /// go to standard error with their level in front, so a tool run without a host still shows them. Null drops
+    /// every line.
+    /// </summary>
+    public static Action<LogType, string>? LogSink { get; set; } = WriteToStandardError;
+
     /// <summary>Turns diagnostic logging on or off.</summary>
     public static void SetActiveLog(bool on) => isActiveLog = on;
 
-    /// <summary>Writes <paramref name="message"/> to the engine log at <paramref name="level"/> while logging is on.</summary>
+    /// <summary>
+    /// Hands <paramref name="message"/> to <see cref="LogSink"/> while logging is on. Assertion-level lines and
+    /// levels below the declared ones are never written; levels beyond them reach the sink as they are.
+    /// </summary>
     public static void Log(string message, LogType level = LogType.Log)
     {
-        if (!isActiveLog)
+        if (!isActiveLog || level == LogType.Assert || level < LogType.Error)
         {
             return;
         }
 
-        switch (level)
-        {
-            case LogType.Assert:
-                // assertion-level lines are never written
-                return;
-            case LogType.Warning:
-                EngineLog.Warning(message);
-                return;
-            case LogType.Log:
-                EngineLog.Info(message);
-                return;
-            default:
-                // Error, Exception and any value beyond the declared ones
-                if (level == LogType.Error || level >= LogType.Exception)
-                {
-                    EngineLog.Error(message);
-                }
+        LogSink?.Invoke(level, message);
+    }
 
-                return;
-        }
+    /// <summary>The sink in place before a host sets one: "[warning] text" and the like on standard error.</summary>
+    public static void WriteToStandardError(LogType level, string message)
+    {
+        var prefix = level switch
+        {
+            LogType.Warning => "[warning] ",
+            LogType.Log => "[info] ",
+            _ => "[error] ",
+        };
+        Console.Error.WriteLine(prefix + message);
     }
 }

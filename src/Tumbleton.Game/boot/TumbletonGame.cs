@@ -1,3 +1,4 @@
+using Corvane.Content;
 using Tumbleton.Assets;
 using Tumbleton.Autoplay;
 using Tumbleton.Engine;
@@ -43,6 +44,7 @@ public static class TumbletonGame
     public static void Register(GameLoop loop, GameOptions options)
     {
         ArgumentNullException.ThrowIfNull(loop);
+        ContentLog.Install();
         session = options ?? new GameOptions();
         loop.Scenes.Register(MapScene.CityBuildIndex, "City", scene =>
         {

@@ -12,7 +12,7 @@ public class CryptoHelperTests
     [InlineData(16)]
     [InlineData(32)]
     [InlineData(1000)]
-    public void ContentFile_round_trips_without_the_padding(int length)
+    public void A_content_file_encrypts_to_whole_blocks_and_decrypts_without_the_padding(int length)
     {
         var plain = new byte[length];
         new Random(length).NextBytes(plain);

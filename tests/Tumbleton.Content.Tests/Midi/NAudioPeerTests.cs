@@ -5,7 +5,7 @@ using static Corvane.Synth.BinaryContent.BinaryContentHelper;
 
 namespace Tumbleton.Content.Tests.Midi;
 
-/// <summary>Our reader against NAudio.Midi on the shared corpus.</summary>
+/// <summary>Our reader against NAudio.Midi on the MIDI corpus in Fixtures.</summary>
 public class NAudioPeerTests
 {
     /// <summary>

@@ -1,7 +1,6 @@
 using Corvane.Content;
 using Corvane.Utils;
 using Tumbleton.Content.Tests.Support;
-using Tumbleton.Engine;
 
 namespace Tumbleton.Content.Tests.Notes;
 
@@ -22,7 +21,7 @@ public class EmptyContentTests
 
         Assert.Equal(["MIDI file is empty"], calls);
         Assert.Contains(
-            (LogLevel.Warning, "Trying to parse note data from empty MIDI content, stopping progress..."),
+            (LogType.Warning, "Trying to parse note data from empty MIDI content, stopping progress..."),
             capture.With("Trying to parse note data from empty MIDI content"));
     }
 }

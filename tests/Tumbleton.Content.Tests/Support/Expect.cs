@@ -13,9 +13,3 @@ internal static class Expect
         return error.InnerException!;
     }
 }
-
-internal static class EventSlots
-{
-    /// <summary>The five parameter slots as an array, for comparisons.</summary>
-    public static object?[] Slots(this BinaryContentEvent midiEvent) => ((ReadOnlySpan<object?>)midiEvent.Parameters).ToArray();
-}

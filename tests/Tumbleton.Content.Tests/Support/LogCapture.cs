@@ -1,16 +1,21 @@
-using Tumbleton.Engine;
+using Corvane.Utils;
 
 namespace Tumbleton.Content.Tests.Support;
 
-/// <summary>Records the engine log lines written while it is alive.</summary>
+/// <summary>Takes the place of the content log sink while alive and records what reaches it.</summary>
 internal sealed class LogCapture : IDisposable
 {
-    private readonly List<(LogLevel Level, string Message)> lines = [];
+    private readonly List<(LogType Level, string Message)> lines = [];
+    private readonly Action<LogType, string>? previous;
 
-    public LogCapture() => Log.LineWritten += OnLine;
+    public LogCapture()
+    {
+        previous = Development.LogSink;
+        Development.LogSink = OnLine;
+    }
 
     /// <summary>Lines that carry <paramref name="marker"/>, so lines from other tests running at the same time do not count.</summary>
-    public IReadOnlyList<(LogLevel Level, string Message)> With(string marker)
+    public IReadOnlyList<(LogType Level, string Message)> With(string marker)
     {
         lock (lines)
         {
@@ -18,20 +23,13 @@ internal sealed class LogCapture : IDisposable
         }
     }
 
-    public void Dispose() => Log.LineWritten -= OnLine;
+    public void Dispose() => Development.LogSink = previous;
 
-    private void OnLine(LogLevel level, string message)
+    private void OnLine(LogType level, string message)
     {
         lock (lines)
         {
             lines.Add((level, message));
         }
     }
-}
-
-/// <summary>Tests that touch the process-wide log switch run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class LogSwitchCollection
-{
-    public const string Name = "log switch";
 }

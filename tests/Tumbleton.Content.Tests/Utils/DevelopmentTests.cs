@@ -1,6 +1,5 @@
 using Corvane.Utils;
 using Tumbleton.Content.Tests.Support;
-using Tumbleton.Engine;
 
 namespace Tumbleton.Content.Tests.Utils;
 
@@ -8,28 +7,30 @@ namespace Tumbleton.Content.Tests.Utils;
 public class DevelopmentTests
 {
     [Theory]
-    [InlineData(LogType.Error, LogLevel.Error)]
-    [InlineData(LogType.Warning, LogLevel.Warning)]
-    [InlineData(LogType.Log, LogLevel.Info)]
-    [InlineData(LogType.Exception, LogLevel.Error)]
-    [InlineData((LogType)9, LogLevel.Error)]
-    public void Lines_are_written_at_the_matching_engine_level(LogType type, LogLevel expected)
+    [InlineData(LogType.Error)]
+    [InlineData(LogType.Warning)]
+    [InlineData(LogType.Log)]
+    [InlineData(LogType.Exception)]
+    [InlineData((LogType)9)]
+    public void Lines_reach_the_sink_with_their_level(LogType type)
     {
         using var capture = new LogCapture();
         var marker = "dev-level-" + Guid.NewGuid();
 
         Development.Log(marker, type);
 
-        Assert.Equal([(expected, marker)], capture.With(marker));
+        Assert.Equal([(type, marker)], capture.With(marker));
     }
 
-    [Fact]
-    public void Assertion_lines_are_never_written()
+    [Theory]
+    [InlineData(LogType.Assert)]
+    [InlineData((LogType)(-1))]
+    public void Assertion_lines_and_levels_below_the_declared_ones_are_never_written(LogType type)
     {
         using var capture = new LogCapture();
-        var marker = "dev-assert-" + Guid.NewGuid();
+        var marker = "dev-dropped-" + Guid.NewGuid();
 
-        Development.Log(marker, LogType.Assert);
+        Development.Log(marker, type);
 
         Assert.Empty(capture.With(marker));
     }
@@ -55,5 +56,30 @@ public class DevelopmentTests
         {
             Development.SetActiveLog(true);
         }
+    }
+
+    [Theory]
+    [InlineData(LogType.Warning, "[warning] ")]
+    [InlineData(LogType.Log, "[info] ")]
+    [InlineData(LogType.Error, "[error] ")]
+    [InlineData(LogType.Exception, "[error] ")]
+    public void The_sink_before_a_host_sets_one_writes_the_level_and_line_to_standard_error(LogType type, string prefix)
+    {
+        var marker = "dev-stderr-" + Guid.NewGuid();
+        var previous = Console.Error;
+        var error = new StringWriter();
+        try
+        {
+            Console.SetError(error);
+            Development.WriteToStandardError(type, marker);
+        }
+        finally
+        {
+            Console.SetError(previous);
+        }
+
+        // other tests may write to standard error meanwhile: only this test's line counts
+        var lines = error.ToString().Split(Environment.NewLine).Where(l => l.Contains(marker, StringComparison.Ordinal));
+        Assert.Equal([prefix + marker], lines);
     }
 }

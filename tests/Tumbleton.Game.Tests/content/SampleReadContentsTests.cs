@@ -12,6 +12,7 @@ public sealed class SampleReadContentsTests : IDisposable
     {
         Directory.CreateDirectory(Path.Combine(assets, "StreamingAssets"));
         Folders.Assets = assets;
+        ContentLog.Install();
         Log.LineWritten += OnLine;
     }
 

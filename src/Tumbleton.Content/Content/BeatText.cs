@@ -1,5 +1,4 @@
 using System.Text;
-using Tumbleton.Engine;
 
 namespace Corvane.Content;
 
@@ -10,7 +9,7 @@ public static class BeatText
     public const char Separator = '#';
 
     /// <summary>One beat time as text: "G7", invariant culture (1.5000001 gives "1.5", 0.00001 gives "1E-05").</summary>
-    public static string Format(float value) => Mathx.FloatText(value);
+    public static string Format(float value) => FloatText.Format(value);
 
     /// <summary>The notes' start times in list order, joined by "#"; empty for no notes.</summary>
     public static string Join(IReadOnlyList<NoteData> notes)
@@ -39,7 +38,7 @@ public static class BeatText
     }
 
     /// <summary>One piece of a beat string back to its float; fails on anything that is not a number.</summary>
-    public static float ParseTime(string piece) => Mathx.ParseFloat(piece);
+    public static float ParseTime(string piece) => FloatText.Parse(piece);
 
     /// <summary>
     /// A beat string back to its times, in string order. The empty text (no beat map) gives no times; any other
@@ -70,6 +69,6 @@ public static class BeatText
             text.Append(Separator);
         }
 
-        text.Append(Mathx.FloatText(time));
+        text.Append(FloatText.Format(time));
     }
 }
