@@ -10,18 +10,19 @@ namespace Tumbleton.Boot;
 public static class GameProcess
 {
     /// <summary>
-    /// Forgets every static of the game: hooks, static event listeners, the shared values of a run, the catalogue,
+    /// Forgets every static of the game: hooks, instances, static event listeners, the shared values of a run, the catalogue,
     /// the music jobs, the last result, recoloured materials and cached clips. A fresh loop (a new headless run,
     /// a test, a benchmark) starts with it, so nothing of an earlier loop is kept alive or leaks into the next.
     /// </summary>
     public static void Reset()
     {
         RunHooks.Clear();
-        GameManager.ClearEvents();
+        GameManager.ClearStatics();
+        LevelSpawner.ForgetInstance();
         PlayerController.ClearEvents();
         BottomTrigger.ClearEvents();
-        ScoreManager.ClearEvents();
-        CoinManager.ClearEvents();
+        ScoreManager.ClearStatics();
+        CoinManager.ClearStatics();
         SoundManager.ClearStatics();
         Utilities.ResetForProcess();
         SampleReadContents.instance = null;

@@ -20,8 +20,12 @@ public sealed class CoinManager : Behaviour
     /// <summary>The surviving manager.</summary>
     public static CoinManager? Instance => IsAlive(instance) ? instance : null;
 
-    /// <summary>Forgets the listeners (the process reset).</summary>
-    internal static void ClearEvents() => CoinsUpdated = static _ => { };
+    /// <summary>Forgets the instance and the listeners (the process reset).</summary>
+    internal static void ClearStatics()
+    {
+        instance = null;
+        CoinsUpdated = static _ => { };
+    }
 
     /// <summary>The balance.</summary>
     public int Coins

@@ -186,9 +186,10 @@ public sealed partial class GameManager : Behaviour
         }
     }
 
-    /// <summary>Forgets the subscribers of both static events (tests, and a host that tears the game down).</summary>
-    internal static void ClearEvents()
+    /// <summary>Forgets the instance and the subscribers of both static events (the process reset).</summary>
+    internal static void ClearStatics()
     {
+        instance = null;
         PlayerHasBeenSpawned = null;
         GameStateChanged = null;
     }

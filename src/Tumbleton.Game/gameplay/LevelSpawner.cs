@@ -19,6 +19,9 @@ public sealed class LevelSpawner : Behaviour
     /// <summary>The live spawner.</summary>
     public static LevelSpawner? Instance => IsAlive(instance) ? instance : null;
 
+    /// <summary>Forgets the instance (the process reset).</summary>
+    internal static void ForgetInstance() => instance = null;
+
     protected override void Awake()
     {
         // a newer spawner replaces the older one

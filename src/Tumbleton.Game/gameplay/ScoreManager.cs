@@ -17,9 +17,10 @@ public sealed class ScoreManager : Behaviour
     /// <summary>Raised by <see cref="UpdateHighScore"/> with the new best score.</summary>
     public static event Action<int> HighscoreUpdated = static _ => { };
 
-    /// <summary>Forgets the listeners of both events (the process reset).</summary>
-    internal static void ClearEvents()
+    /// <summary>Forgets the instance and the listeners of both events (the process reset).</summary>
+    internal static void ClearStatics()
     {
+        instance = null;
         ScoreUpdated = static _ => { };
         HighscoreUpdated = static _ => { };
     }

@@ -117,27 +117,39 @@ public sealed class SampleReadContentsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("normal-only")]
-    [InlineData("missing")]
-    public void Without_easy_notes_or_without_a_file_the_beat_string_stays_empty(string name)
+    [InlineData("normal-only", "has no beats", "no notes in the Easy band")]
+    [InlineData("missing", "is missing", null)]
+    [InlineData("garbage", "is damaged", null)]
+    public void Without_easy_notes_or_a_readable_file_the_beat_string_stays_empty_and_the_loader_says_why(string name, string failure, string? logged)
     {
         var host = new HeadlessHost();
         if (name == "normal-only")
         {
             Ship(name, (84, 0), (88, 960));
         }
+        else if (name == "garbage")
+        {
+            File.WriteAllBytes(Path.Combine(assets, "StreamingAssets", name + ".bin"), [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16]);
+        }
 
         var loader = Loader(host);
         loader.Load(name);
-        host.Run(30);
-        Thread.Sleep(50);
+        WaitFor(host, () => loader.failure is not null);
         host.Run(30);
         Assert.Equal("", loader.stBeat);
-        if (name == "missing")
+        Assert.Equal("the content file " + name + ".bin " + failure, loader.failure);
+        if (logged is not null)
         {
-            // the failed fetch hands on no bytes; the decryption's error reaches the engine log
+            Assert.Single(log, l => l.Level == LogLevel.Error && l.Line.Contains(logged, StringComparison.Ordinal));
+        }
+        else
+        {
+            // a file that cannot be decrypted leaves the routine with its error, which reaches the engine log
             Assert.True(host.Loop.ErrorCount > 0);
         }
+
+        loader.Load(name); // a new load starts without the old reason
+        Assert.Null(loader.failure);
     }
 
     [Fact]

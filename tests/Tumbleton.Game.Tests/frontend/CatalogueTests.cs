@@ -54,4 +54,25 @@ public class CatalogueTests
     {
         Assert.Throws<FormatException>(() => DataSong.FromJson("songs: none"));
     }
+
+    [Theory]
+    [InlineData(null, "is missing")]
+    [InlineData("", "can't be read")]
+    [InlineData("{\"songs\":[{\"id\":0,", "can't be read")]
+    [InlineData("{\"songs\":\"none\"}", "can't be read")]
+    [InlineData("{\"songs\":[]}", "holds no songs")]
+    [InlineData("{}", "holds no songs")]
+    public void A_catalogue_file_that_cannot_serve_a_game_fails_with_one_line_naming_it(string? text, string why)
+    {
+        using var world = new GameWorld();
+        var file = Path.Combine(world.Folder, DataSong.FileName);
+        if (text is not null)
+        {
+            File.WriteAllText(file, text);
+        }
+
+        var e = Assert.Throws<InvalidDataException>(() => DataSong.Load(file));
+        Assert.Equal("the song catalogue " + file + " " + why, e.Message.Split(" (")[0]);
+        Assert.DoesNotContain('\n', e.Message);
+    }
 }

@@ -1,0 +1,95 @@
+using System.Runtime.CompilerServices;
+using Tumbleton.Assets;
+using Tumbleton.Boot;
+using Tumbleton.Engine;
+using Tumbleton.Frontend;
+using Tumbleton.Gameplay;
+
+namespace Tumbleton.Game.Tests.boot;
+
+/// <summary>The one process reset: a new loop keeps nothing of the old one alive and starts from fresh values.</summary>
+public sealed class GameProcessTests : IDisposable
+{
+    private const string Beats = "1.2#2.1#3#3.9#4.8#5.7#6.6#8.1#9#9.9#10.8#11.7#12.6#13.5";
+
+    private readonly string folder = Directory.CreateTempSubdirectory("tumbleton-process-").FullName;
+
+    public void Dispose()
+    {
+        GameProcess.Reset();
+        Time.FixedDeltaTime = Time.DefaultFixedDeltaTime;
+        Directory.Delete(folder, true);
+    }
+
+    [Fact]
+    public void After_the_reset_nothing_of_a_played_run_stays_reachable()
+    {
+        var (jelly, run) = PlayAWhile();
+        _ = new HeadlessHost(1f / 60f, 1);
+        GameProcess.Reset();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(jelly.IsAlive, "the old run's jelly is still referenced after the reset");
+        Assert.False(run.IsAlive, "the old run controller is still referenced after the reset");
+    }
+
+    [Fact]
+    public void The_reset_gives_the_authored_colours_back_and_forgets_the_run_values()
+    {
+        Materials.Level.Color = Color.ParseHtml("#0023FD");
+        Utilities.countShowAdContinue = 4;
+        Utilities.rankMusic = 3;
+
+        GameProcess.Reset();
+
+        Assert.Equal(Color.ParseHtml("#7809C3"), Materials.Level.Color);
+        Assert.Equal(0, Utilities.countShowAdContinue);
+        Assert.Equal(0, Utilities.rankMusic);
+        Assert.Null(SoundManager.Instance);
+        Assert.Empty(MapScene.Characters);
+    }
+
+    [Theory]
+    [InlineData(99)]
+    [InlineData(-3)]
+    public void A_stored_song_outside_the_catalogue_opens_song_0(int stored)
+    {
+        var host = new HeadlessHost(1f / 60f, 7);
+        Prefs.Store = new PrefsStore(Path.Combine(folder, "prefs-" + stored + ".json")) { AutoSaveDelay = double.MaxValue };
+        GameProcess.Reset();
+        DataSong.Shared = new DataSong { songs = [new Song { id = 0, s_Name = "Zero", s_TimeBeat = Beats }] };
+        PlayerPrefsController.setMusicPlay(stored);
+
+        var setup = TumbletonGame.Start(host.Loop, new GameOptions());
+
+        Assert.Equal(0, setup.songIndex);
+        Assert.Equal(0, PlayerPrefsController.getMusicPlay());
+    }
+
+    // in its own frame, so no local of the test keeps the run alive
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private (WeakReference Jelly, WeakReference Run) PlayAWhile()
+    {
+        var host = new HeadlessHost(1f / 60f, 7);
+        Prefs.Store = new PrefsStore(Path.Combine(folder, "prefs.json")) { AutoSaveDelay = double.MaxValue };
+        var catalogue = new DataSong
+        {
+            songs =
+            [
+                new Song { id = 0, s_Name = "Zero", s_TimeBeat = Beats, audio = new SongAudio("missing0.wav") },
+                new Song { id = 1, s_Name = "One", s_TimeBeat = Beats, audio = new SongAudio("missing1.wav") },
+            ],
+        };
+        var run = HeadlessRun.Start(host, new GameOptions { Autoplay = true, Song = 1 }, catalogue);
+        Assert.True(run.WaitForSong());
+        for (int i = 0; i < 240 && run.Step(); i++)
+        {
+        }
+
+        var gm = GameManager.Instance!;
+        Assert.NotNull(gm.playerController);
+        return (new WeakReference(gm.playerController), new WeakReference(gm));
+    }
+}
