@@ -13,6 +13,7 @@ public static class Log
 {
     private static readonly object gate = new();
     private static StreamWriter? file;
+    private static string filePath = "";
 
     /// <summary>Lines below this level are dropped.</summary>
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
@@ -29,10 +30,18 @@ public static class Log
 
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    /// <summary>Logs an uncaught failure with its type and stack.</summary>
-    public static void Exception(Exception exception) => Write(LogLevel.Error, exception.ToString());
+    /// <summary>Logs an uncaught failure: its type and message on the console, with its stack in the log file.</summary>
+    public static void Exception(Exception exception)
+    {
+        ArgumentNullException.ThrowIfNull(exception);
+        string shortText = exception.GetType().Name + ": " + exception.Message;
+        Write(LogLevel.Error, exception.ToString(), shortText);
+    }
 
-    public static void Write(LogLevel level, string message)
+    public static void Write(LogLevel level, string message) => Write(level, message, message);
+
+    // the console gets one line a failure; a player is not shown a stack, the log file keeps it
+    private static void Write(LogLevel level, string message, string consoleText)
     {
         if (level < MinimumLevel)
         {
@@ -43,7 +52,7 @@ public static class Log
         {
             if (ToConsole)
             {
-                Console.Error.WriteLine(Prefix(level) + message);
+                Console.Error.WriteLine(Prefix(level) + (ReferenceEquals(message, consoleText) || file is null ? consoleText : consoleText + " (details in " + filePath + ")"));
             }
 
             file?.WriteLine(DateTime.Now.ToString("HH:mm:ss.fff ") + Prefix(level) + message);
@@ -68,12 +77,9 @@ public static class Log
                 }
 
                 file = new StreamWriter(path, append: false) { AutoFlush = true };
+                filePath = path;
             }
-            catch (IOException e)
-            {
-                Console.Error.WriteLine("[error] cannot open log file " + path + ": " + e.Message);
-            }
-            catch (UnauthorizedAccessException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine("[error] cannot open log file " + path + ": " + e.Message);
             }
