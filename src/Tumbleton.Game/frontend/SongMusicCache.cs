@@ -30,7 +30,10 @@ public static class SongMusicCache
         {
             var job = new SongMusicJob(name);
             var target = Path.Combine(Folder, Path.GetFileName(audioFile));
+            // the music cache owns the render threads: rendering a song takes about a second
+#pragma warning disable RS0030
             Task.Run(() => Make(job, contentFile, target));
+#pragma warning restore RS0030
             return job;
         });
     }

@@ -17,9 +17,6 @@ public sealed class Water : Behaviour
 
     private bool subscribed;
 
-    /// <summary>Where cleaning the scene puts the water back (<see cref="defaultPos"/>).</summary>
-    public Vector3 StartPosition => defaultPos;
-
     protected override void Start()
     {
         GameManager.PlayerHasBeenSpawned += OnPlayerSpawned;
