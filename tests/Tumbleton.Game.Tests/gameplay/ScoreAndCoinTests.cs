@@ -149,6 +149,33 @@ public class ScoreAndCoinTests
         Assert.Equal(shown, slots.Count(s => s.ActiveSelf));
     }
 
+    [Theory]
+    [InlineData(1f, true)] // a frequency of 1 keeps every slot, even on a draw of exactly 1
+    [InlineData(0.999f, false)]
+    public void A_draw_of_exactly_one_hides_a_slot_only_below_a_frequency_of_one(float frequency, bool shown)
+    {
+        using var world = new GameWorld();
+        var gm = world.Scene(GameWorld.Catalogue("1", "10"), 1.0f);
+        gm.coinFrequency = frequency;
+        Rand.Seed(SeedWhoseFirstDrawIsOne());
+        Assert.Equal(shown, CoinSlot(world).Slot.ActiveSelf);
+    }
+
+    // Value is (next >> 8) / (2^24 - 1), so about one seed in 2^24 starts with exactly 1
+    private static int SeedWhoseFirstDrawIsOne()
+    {
+        for (int seed = 0; seed < int.MaxValue; seed++)
+        {
+            Rand.Seed(seed);
+            if (Rand.Value == 1f)
+            {
+                return seed;
+            }
+        }
+
+        throw new InvalidOperationException("no seed starts with a draw of 1");
+    }
+
     [Fact]
     public void A_coin_pays_once_during_a_run_and_its_slot_goes_a_tenth_of_a_second_later()
     {
