@@ -157,15 +157,7 @@ public sealed class SongSetup : Behaviour
     {
         Failure = "\"" + song.s_Name + "\" can't be played: " + why;
         Log.Error("song " + songIndex + " " + Failure);
-        if (status is not null)
-        {
-            status.Content = Failure;
-        }
-
-        if (back is not null)
-        {
-            back.SceneObject.SetActive(true);
-        }
+        ShowFailure();
     }
 
     // back to the first song, or out of the game when the first song is the one that failed
@@ -182,7 +174,7 @@ public sealed class SongSetup : Behaviour
         loading = false;
         music = null;
         Failure = null;
-        back?.SceneObject.SetActive(false);
+        ShowFailure();
     }
 
     /// <summary>The loading screen: the song's name, a line of text and a bar; a way back when the song fails.</summary>
@@ -192,7 +184,7 @@ public sealed class SongSetup : Behaviour
         camera.Background = Color.ParseHtml("#14102A");
         var canvas = Canvas.Create("LoadingCanvas", new Vector2(1280, 720));
         status = new SceneObject("Status", canvas.Transform).AddComponent<Text>();
-        status.FontSize = 40;
+        status.FontSize = 32;
         status.Alignment = TextAnchor.MiddleCenter;
         status.RectTransform.Set(new(0, 0.5f), new(1, 0.5f), new(0, 40), new(0, 60));
         var frame = new SceneObject("BarFrame", canvas.Transform).AddComponent<Image>();
@@ -217,11 +209,20 @@ public sealed class SongSetup : Behaviour
         label.RaycastTarget = false;
         label.RectTransform.Stretch();
         label.Content = songIndex == 0 ? "Quit (Esc)" : "Back to the first song (Esc)";
-        button.SetActive(Failure is not null);
-        if (Failure is not null)
+        ShowFailure();
+    }
+
+    // the reason in place of the progress, and the way back
+    private void ShowFailure()
+    {
+        bool failed = Failure is not null;
+        if (status is not null && failed)
         {
-            status.Content = Failure;
+            status.Content = Failure!;
         }
+
+        bar?.Transform.Parent?.SceneObject.SetActive(!failed);
+        back?.SceneObject.SetActive(failed);
     }
 
     private void ShowProgress(Song song, float progress)
