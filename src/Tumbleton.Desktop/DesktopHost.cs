@@ -28,7 +28,10 @@ internal sealed class DesktopHost
             Raylib.ToggleFullscreen();
         }
 
-        var loop = GameLoop.Reset();
+        var loop = GameLoop.Reset(new EngineBackends(
+            new Rendering.RaylibRenderBackend(),
+            new Rendering.RaylibUIBackend(),
+            Audio.RaylibAudioBackend.CreateBackend(options.Mute)));
         Time.RealClock = new StopwatchClock();
         if (options.Seed is int seed)
         {
@@ -36,9 +39,6 @@ internal sealed class DesktopHost
         }
 
         Input.Source = new RaylibInput();
-        loop.AddSystem(new RenderSystem(new Rendering.RaylibRenderBackend()));
-        loop.AddSystem(new UISystem(new Rendering.RaylibUIBackend()));
-        loop.AddSystem(Audio.RaylibAudioBackend.CreateSystem(options.Mute));
         boot(loop);
         int appliedFps = -1;
         bool paused = false;

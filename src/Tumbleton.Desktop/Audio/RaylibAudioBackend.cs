@@ -56,23 +56,23 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     /// <summary>Frames the device asked for that the queue could not give (heard as silence).</summary>
     public long StarvedFrames => Interlocked.Read(ref starved);
 
-    /// <summary>The mixer for this process: the sound card when one opens, silent with <paramref name="mute"/> or without a device.</summary>
-    public static AudioSystem CreateSystem(bool mute)
+    /// <summary>The output for this process: the sound card when one opens, silent with <paramref name="mute"/> or without a device.</summary>
+    public static IAudioBackend CreateBackend(bool mute)
     {
         AudioClip.Decoder ??= new RaylibAudioDecoder();
         if (mute)
         {
-            return new AudioSystem(new SilentAudioBackend());
+            return new SilentAudioBackend();
         }
 
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
             Log.Warning("no audio device: the game runs silent");
-            return new AudioSystem(new SilentAudioBackend());
+            return new SilentAudioBackend();
         }
 
-        return new AudioSystem(new RaylibAudioBackend(AudioSystem.DefaultSampleRate));
+        return new RaylibAudioBackend(AudioSystem.DefaultSampleRate);
     }
 
     public bool TryGetPlayhead(out double frames)
