@@ -1,6 +1,7 @@
 using Tumbleton.Desktop;
 using Tumbleton.Engine;
 
+Folders.Configure("tumbleton", "TUMBLETON");
 LaunchOptions options;
 try
 {
