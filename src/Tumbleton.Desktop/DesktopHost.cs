@@ -59,7 +59,7 @@ internal sealed class DesktopHost
             }
 
             bool nowPaused = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized();
-            if (nowPaused != paused && !options.Screenshot.HasValue())
+            if (nowPaused != paused && string.IsNullOrEmpty(options.Screenshot))
             {
                 paused = nowPaused;
                 loop.SetPaused(paused);
@@ -88,9 +88,4 @@ internal sealed class DesktopHost
         Raylib.CloseWindow();
         return 0;
     }
-}
-
-internal static class StringExtensions
-{
-    public static bool HasValue(this string? s) => !string.IsNullOrEmpty(s);
 }

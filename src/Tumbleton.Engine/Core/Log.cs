@@ -1,13 +1,5 @@
 namespace Tumbleton.Engine;
 
-/// <summary>Severity of a log line.</summary>
-public enum LogLevel
-{
-    Info = 0,
-    Warning = 1,
-    Error = 2,
-}
-
 /// <summary>The engine log: console and a file in the writable folder, plus optional listeners (tests, console view).</summary>
 public static class Log
 {
