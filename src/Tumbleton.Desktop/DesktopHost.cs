@@ -10,14 +10,23 @@ internal sealed class DesktopHost
 
     public DesktopHost(LaunchOptions options) => this.options = options;
 
+    private const string NoWindow = "the window could not be opened (no display?); try --headless";
+
     public int Run(Action<GameLoop> boot)
     {
+        // without a display raylib's window setup crashes the process instead of failing
+        if (OperatingSystem.IsLinux() && !HasValue("DISPLAY") && !HasValue("WAYLAND_DISPLAY"))
+        {
+            Log.Error(NoWindow);
+            return 3;
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, "Tumbleton");
         if (!Raylib.IsWindowReady())
         {
-            Log.Error("the window could not be opened (no display?); try --headless");
+            Log.Error(NoWindow);
             return 3;
         }
 
@@ -44,6 +53,7 @@ internal sealed class DesktopHost
         bool paused = false;
         int frame = 0;
         int? last = options.Frames;
+        bool shotSaved = true;
         while (!Raylib.WindowShouldClose() && !loop.QuitRequested)
         {
             int fps = Time.TargetFrameRate > 0 ? Time.TargetFrameRate : 60;
@@ -71,9 +81,16 @@ internal sealed class DesktopHost
             if (shoot)
             {
                 var image = Raylib.LoadImageFromScreen();
-                Raylib.ExportImage(image, options.Screenshot!);
+                shotSaved = Raylib.ExportImage(image, options.Screenshot!);
                 Raylib.UnloadImage(image);
-                Log.Info("screenshot saved to " + options.Screenshot);
+                if (shotSaved)
+                {
+                    Log.Info("screenshot saved to " + options.Screenshot);
+                }
+                else
+                {
+                    Log.Error("the screenshot could not be written to " + options.Screenshot);
+                }
             }
 
             Raylib.EndDrawing();
@@ -86,6 +103,8 @@ internal sealed class DesktopHost
 
         loop.Quit();
         Raylib.CloseWindow();
-        return 0;
+        return shotSaved ? 0 : 1;
     }
+
+    private static bool HasValue(string variable) => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(variable));
 }
