@@ -10,14 +10,23 @@ internal sealed class DesktopHost
 
     public DesktopHost(HostOptions options) => this.options = options;
 
+    private const string NoWindow = "the window could not be opened (no display?); try --headless";
+
     public int Run(Action<GameLoop> boot)
     {
+        // without a display raylib's window setup crashes the process instead of failing
+        if (OperatingSystem.IsLinux() && !HasValue("DISPLAY") && !HasValue("WAYLAND_DISPLAY"))
+        {
+            Log.Error(NoWindow);
+            return 3;
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, "Tumbleton");
         if (!Raylib.IsWindowReady())
         {
-            Log.Error("the window could not be opened (no display?); try --headless");
+            Log.Error(NoWindow);
             return 3;
         }
 
@@ -28,7 +37,10 @@ internal sealed class DesktopHost
             Raylib.ToggleFullscreen();
         }
 
-        var loop = GameLoop.Reset();
+        var loop = GameLoop.Reset(new EngineBackends(
+            new Rendering.RaylibRenderBackend(),
+            new Rendering.RaylibUIBackend(),
+            Audio.RaylibAudioBackend.CreateBackend(options.Mute)));
         Time.RealClock = new StopwatchClock();
         if (options.Seed is int seed)
         {
@@ -36,14 +48,12 @@ internal sealed class DesktopHost
         }
 
         Input.Source = new RaylibInput();
-        loop.AddSystem(new RenderSystem(new Rendering.RaylibRenderBackend()));
-        loop.AddSystem(new UISystem(new Rendering.RaylibUIBackend()));
-        loop.AddSystem(Audio.RaylibAudioBackend.CreateSystem(options.Mute));
         boot(loop);
         int appliedFps = -1;
         bool paused = false;
         int frame = 0;
         int? last = options.Frames;
+        bool shotSaved = true;
         while (!Raylib.WindowShouldClose() && !loop.QuitRequested)
         {
             int fps = Time.TargetFrameRate > 0 ? Time.TargetFrameRate : 60;
@@ -59,7 +69,7 @@ internal sealed class DesktopHost
             }
 
             bool nowPaused = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized();
-            if (nowPaused != paused && !options.Screenshot.HasValue())
+            if (nowPaused != paused && string.IsNullOrEmpty(options.Screenshot))
             {
                 paused = nowPaused;
                 loop.SetPaused(paused);
@@ -71,9 +81,16 @@ internal sealed class DesktopHost
             if (shoot)
             {
                 var image = Raylib.LoadImageFromScreen();
-                Raylib.ExportImage(image, options.Screenshot!);
+                shotSaved = Raylib.ExportImage(image, options.Screenshot!);
                 Raylib.UnloadImage(image);
-                Log.Info("screenshot saved to " + options.Screenshot);
+                if (shotSaved)
+                {
+                    Log.Info("screenshot saved to " + options.Screenshot);
+                }
+                else
+                {
+                    Log.Error("the screenshot could not be written to " + options.Screenshot);
+                }
             }
 
             Raylib.EndDrawing();
@@ -86,11 +103,8 @@ internal sealed class DesktopHost
 
         loop.Quit();
         Raylib.CloseWindow();
-        return 0;
+        return shotSaved ? 0 : 1;
     }
-}
 
-internal static class StringExtensions
-{
-    public static bool HasValue(this string? s) => !string.IsNullOrEmpty(s);
+    private static bool HasValue(string variable) => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(variable));
 }

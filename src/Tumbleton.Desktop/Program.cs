@@ -1,6 +1,9 @@
 using System.CommandLine.Help;
 using Tumbleton.Desktop;
+using Tumbleton.Engine;
 
+// the product's folder and environment variables are the host's to name
+Folders.Configure("tumbleton", "TUMBLETON");
 var commandLine = new CommandLine();
 var parsed = commandLine.Parse(args);
 if (parsed.Errors.Count > 0 && parsed.Action is not HelpAction)

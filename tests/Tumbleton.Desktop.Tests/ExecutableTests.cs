@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Tumbleton.Desktop.Tests.Support;
 
 namespace Tumbleton.Desktop.Tests;
 
@@ -93,35 +94,16 @@ public sealed class ExecutableTests : IDisposable
         Assert.Contains("--song", output);
     }
 
-    [Fact]
+    // CI installs Xvfb; a developer machine without it reports the test as skipped
+    [RequiresToolFact("xvfb-run")]
     public void In_a_window_on_a_virtual_display_a_screenshot_of_the_demo_is_written()
     {
-        var xvfb = FindOnPath("xvfb-run");
-        if (xvfb is null)
-        {
-            // CI installs Xvfb; a developer machine without it has nothing to show
-            return;
-        }
-
+        var xvfb = ToolPath.Find("xvfb-run");
         var shot = Path.Combine(dataDir, "shot.png");
         var (code, output) = Run(xvfb, "--demo", "--frames", "30", "--screenshot", shot);
         Assert.True(code == 0, output);
         var bytes = File.ReadAllBytes(shot);
         Assert.True(bytes.Length > 1000, "screenshot too small");
         Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], bytes[..4]);
-    }
-
-    private static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            var candidate = Path.Combine(dir, name);
-            if (File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-
-        return null;
     }
 }

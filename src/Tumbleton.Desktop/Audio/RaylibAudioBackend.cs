@@ -17,6 +17,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     private const int QueueFrames = 16384;
     private const int MinLead = 1024;
 
+    private static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(1);
+
     // raylib's pan law gives a centred stereo stream 0.6875 on each side; the mix is already final
     private const float CentrePanGain = 0.6875f;
 
@@ -56,23 +58,23 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     /// <summary>Frames the device asked for that the queue could not give (heard as silence).</summary>
     public long StarvedFrames => Interlocked.Read(ref starved);
 
-    /// <summary>The mixer for this process: the sound card when one opens, silent with <paramref name="mute"/> or without a device.</summary>
-    public static AudioSystem CreateSystem(bool mute)
+    /// <summary>The output for this process: the sound card when one opens, silent with <paramref name="mute"/> or without a device.</summary>
+    public static IAudioBackend CreateBackend(bool mute)
     {
         AudioClip.Decoder ??= new RaylibAudioDecoder();
         if (mute)
         {
-            return new AudioSystem(new SilentAudioBackend());
+            return new SilentAudioBackend();
         }
 
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
             Log.Warning("no audio device: the game runs silent");
-            return new AudioSystem(new SilentAudioBackend());
+            return new SilentAudioBackend();
         }
 
-        return new AudioSystem(new RaylibAudioBackend(AudioSystem.DefaultSampleRate));
+        return new RaylibAudioBackend(AudioSystem.DefaultSampleRate);
     }
 
     public bool TryGetPlayhead(out double frames)
@@ -112,10 +114,25 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 
         disposed = true;
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"audio device took {(double)Interlocked.Read(ref taken) / SampleRate:0.00} s of sound, {(double)StarvedFrames / SampleRate:0.000} s starved"));
-        Raylib.StopAudioStream(stream);
-        Raylib.UnloadAudioStream(stream);
         active = null;
-        Raylib.CloseAudioDevice();
+
+        // closing can wait forever on the sound server's thread; the game must still exit
+        var audio = stream;
+        var closer = new Thread(() =>
+        {
+            Raylib.StopAudioStream(audio);
+            Raylib.UnloadAudioStream(audio);
+            Raylib.CloseAudioDevice();
+        })
+        {
+            IsBackground = true,
+            Name = "audio shutdown",
+        };
+        closer.Start();
+        if (!closer.Join(CloseWait))
+        {
+            Log.Warning("the audio device did not close within " + CloseWait.TotalSeconds + " s; leaving it open");
+        }
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

@@ -6,8 +6,8 @@ public sealed class AnimationSystem : IEngineSystem
     private readonly List<Animation> animations = new(64);
     private readonly List<Animator> animators = new(16);
 
-    /// <summary>The animation system of the running loop (added on first use).</summary>
-    public static AnimationSystem Current => GameLoop.Current.GetSystem<AnimationSystem>() ?? GameLoop.Current.AddSystem(new AnimationSystem());
+    /// <summary>The animation system of the running loop (installed with the loop).</summary>
+    public static AnimationSystem Current => EngineSystems.Of<AnimationSystem>();
 
     /// <summary>Enabled animations and animators.</summary>
     public int Count => animations.Count + animators.Count;

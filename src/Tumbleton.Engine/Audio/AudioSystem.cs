@@ -31,6 +31,9 @@ public sealed class AudioSystem : IEngineSystem
     private IRealClock? realClock;
     private double frameSeconds = 1.0 / 60;
     private bool droppedWarned;
+    // the output timeline starts at the first use, not when the host installed the mixer, so a run's
+    // sound lines up the same however early the host set the loop up
+    private bool started;
 
     /// <summary>A mixer over <paramref name="backend"/> (null: silent).</summary>
     public AudioSystem(IAudioBackend? backend)
@@ -44,8 +47,16 @@ public sealed class AudioSystem : IEngineSystem
         }
     }
 
-    /// <summary>The audio system of the running loop (a silent one joins the loop on first use).</summary>
-    public static AudioSystem Current => GameLoop.Current.GetSystem<AudioSystem>() ?? GameLoop.Current.AddSystem(new AudioSystem(null));
+    /// <summary>The audio system of the running loop (installed with the loop; silent headless).</summary>
+    public static AudioSystem Current
+    {
+        get
+        {
+            var system = EngineSystems.Of<AudioSystem>();
+            system.started = true;
+            return system;
+        }
+    }
 
     public IAudioBackend Backend { get; }
 
@@ -125,6 +136,11 @@ public sealed class AudioSystem : IEngineSystem
 
     public void AfterUpdate(float dt)
     {
+        if (!started)
+        {
+            return;
+        }
+
         Sync();
         if (!Backend.HasDevice)
         {

@@ -217,10 +217,3 @@ internal sealed class Voice
         return len <= 0 || u < len ? Math.Max(0, u) : u - Math.Floor(u / len) * len;
     }
 }
-
-internal enum VoiceState
-{
-    Stopped,
-    Playing,
-    Paused,
-}

@@ -157,14 +157,3 @@ public abstract class Behaviour : Component
         }
     }
 }
-
-/// <summary>Which frame callbacks a behaviour type overrides (found once per type).</summary>
-[Flags]
-internal enum CallbackMask
-{
-    None = 0,
-    FixedUpdate = 1,
-    Update = 2,
-    LateUpdate = 4,
-    Contacts = 8,
-}

@@ -5,19 +5,6 @@ using System.Reflection;
 
 namespace Tumbleton.Engine;
 
-/// <summary>
-/// Original-to-clone map of one clone operation; references outside the template map to themselves. It is valid
-/// only during the clone's <c>OnCloned</c> calls: the engine reuses it afterwards.
-/// </summary>
-public sealed class CloneMap
-{
-    internal readonly Dictionary<object, object> map = new(ReferenceEqualityComparer.Instance);
-
-    /// <summary>The clone of <paramref name="original"/> when it is part of the template, else the original.</summary>
-    public T? Map<T>(T? original) where T : class =>
-        original is not null && map.TryGetValue(original, out var clone) ? (T)clone : original;
-}
-
 /// <summary>Deep copy of template trees: objects, components and their settings, with inner references remapped.</summary>
 internal static class Cloner
 {
@@ -278,10 +265,4 @@ internal static class Cloner
 
         return list.ToArray();
     });
-}
-
-/// <summary>A field the cloner copies by reference only (no deep copy, no remapping).</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class NotClonedAttribute : Attribute
-{
 }

@@ -37,17 +37,28 @@ public sealed partial class GameLoop
     }
 
     /// <summary>The running loop of this process.</summary>
-    public static GameLoop Current { get; private set; } = new();
+    public static GameLoop Current { get; private set; } = Create(EngineBackends.Headless);
 
-    /// <summary>Replaces the loop with a fresh one: empty scenes, time at zero (tests, host start).</summary>
-    public static GameLoop Reset()
+    /// <summary>Replaces the loop with a fresh headless one: empty scenes, time at zero (tests, headless start).</summary>
+    public static GameLoop Reset() => Reset(EngineBackends.Headless);
+
+    /// <summary>Replaces the loop with a fresh one whose systems run over <paramref name="backends"/>.</summary>
+    public static GameLoop Reset(EngineBackends backends)
     {
+        ArgumentNullException.ThrowIfNull(backends);
         Current.ShutdownSystems();
         Current.Abandon();
         Time.Reset();
         Input.Reset();
-        Current = new GameLoop();
+        Current = Create(backends);
         return Current;
+    }
+
+    private static GameLoop Create(EngineBackends backends)
+    {
+        var loop = new GameLoop();
+        EngineSystems.Install(loop, backends);
+        return loop;
     }
 
     public SceneManager Scenes { get; }
@@ -70,7 +81,11 @@ public sealed partial class GameLoop
 
     internal List<Component> LiveComponents => liveComponents;
 
-    /// <summary>Adds a subsystem; systems run in the order they were added.</summary>
+    internal int SystemCount => systems.Count;
+
+    internal IReadOnlyList<IEngineSystem> Systems => systems;
+
+    /// <summary>Adds a subsystem after the installed ones; systems run in the order they were added.</summary>
     public T AddSystem<T>(T system) where T : IEngineSystem
     {
         systems.Add(system);

@@ -1,12 +1,6 @@
+// the log is the one engine piece that writes to the console (for the hosts), and its file lines carry the wall clock
+#pragma warning disable RS0030
 namespace Tumbleton.Engine;
-
-/// <summary>Severity of a log line.</summary>
-public enum LogLevel
-{
-    Info = 0,
-    Warning = 1,
-    Error = 2,
-}
 
 /// <summary>The engine log: console and a file in the writable folder, plus optional listeners (tests, console view).</summary>
 public static class Log

@@ -93,7 +93,7 @@ public static class Mathx
 
     public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
 
-    /// <summary>The float as beat strings write it: general format, at most 7 significant digits, invariant culture.</summary>
+    /// <summary>The float as text formats write it: general format, at most 7 significant digits, invariant culture.</summary>
     public static string FloatText(float value) => value.ToString("G7", CultureInfo.InvariantCulture);
 
     /// <summary>Parses a float written with invariant conventions.</summary>

@@ -5,7 +5,7 @@ namespace Tumbleton.Engine;
 
 /// <summary>
 /// The preferences file: integers, floats and texts under case-sensitive keys. Saves are atomic (temporary
-/// file, flush, rename), so a crash never leaves a half-written file behind.
+/// file, flush, rename, folder flush), so a crash never leaves a half-written file behind.
 /// </summary>
 public sealed class PrefsStore
 {
@@ -68,13 +68,14 @@ public sealed class PrefsStore
         }
     }
 
-    /// <summary>Writes the file now (temporary file, flush to disk, rename over the old one).</summary>
+    /// <summary>Writes the file now (temporary file, flush to disk, rename over the old one, flush the folder).</summary>
     public void Save()
     {
         var tmp = path + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+            Directory.CreateDirectory(folder);
             using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
@@ -102,6 +103,8 @@ public sealed class PrefsStore
             }
 
             File.Move(tmp, path, overwrite: true);
+            // the rename lives in the folder's entries: until they reach the disk a power loss can undo it
+            DirectorySync.Flush(folder);
             IsDirty = false;
         }
         catch (IOException e)
@@ -177,7 +180,9 @@ public sealed class PrefsStore
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException)
         {
             entries.Clear();
+#pragma warning disable RS0030 // the set-aside file is named after the wall clock
             var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
+#pragma warning restore RS0030
             try
             {
                 File.Move(path, aside, overwrite: true);

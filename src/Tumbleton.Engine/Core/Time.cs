@@ -1,28 +1,5 @@
 namespace Tumbleton.Engine;
 
-/// <summary>A monotonic real-time clock; injectable so tests and headless runs need no real waiting.</summary>
-public interface IRealClock
-{
-    /// <summary>Seconds since the clock started.</summary>
-    double Now { get; }
-}
-
-/// <summary>The wall clock of the process.</summary>
-public sealed class StopwatchClock : IRealClock
-{
-    private readonly System.Diagnostics.Stopwatch watch = System.Diagnostics.Stopwatch.StartNew();
-
-    public double Now => watch.Elapsed.TotalSeconds;
-}
-
-/// <summary>A clock that moves only when told to: headless hosts advance it by the frame time.</summary>
-public sealed class ManualClock : IRealClock
-{
-    public double Now { get; set; }
-
-    public void Advance(double seconds) => Now += seconds;
-}
-
 /// <summary>Frame and game time of the running loop.</summary>
 public static class Time
 {

@@ -5,11 +5,11 @@ public sealed class HeadlessHost
 {
     private readonly ManualClock clock = new();
 
-    /// <summary>Starts a fresh loop; <paramref name="seed"/> makes random numbers reproducible.</summary>
-    public HeadlessHost(float frameTime = 1f / 60f, int? seed = null)
+    /// <summary>Starts a fresh loop; <paramref name="seed"/> makes random numbers reproducible, <paramref name="audio"/> stands in for a sound card.</summary>
+    public HeadlessHost(float frameTime = 1f / 60f, int? seed = null, IAudioBackend? audio = null)
     {
         FrameTime = frameTime;
-        Loop = GameLoop.Reset();
+        Loop = GameLoop.Reset(audio is null ? EngineBackends.Headless : new EngineBackends(Audio: audio));
         Time.RealClock = clock;
         Rand.Seed(seed ?? 12345);
     }

@@ -44,8 +44,8 @@ public sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         rayPost = RayPostFilter;
     }
 
-    /// <summary>The physics of the running loop (added on first use).</summary>
-    public static PhysicsSystem Current => GameLoop.Current.GetSystem<PhysicsSystem>() ?? GameLoop.Current.AddSystem(new PhysicsSystem());
+    /// <summary>The physics of the running loop (installed with the loop).</summary>
+    public static PhysicsSystem Current => EngineSystems.Of<PhysicsSystem>();
 
     /// <summary>Acceleration of gravity for bodies that use it.</summary>
     public Vector3 Gravity

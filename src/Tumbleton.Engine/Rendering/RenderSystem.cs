@@ -17,8 +17,8 @@ public sealed class RenderSystem : IEngineSystem
     /// <summary>Null when headless: nothing is drawn, everything else behaves the same.</summary>
     public IRenderBackend? Backend { get; set; }
 
-    /// <summary>The render system of the running loop (added on first use).</summary>
-    public static RenderSystem Current => GameLoop.Current.GetSystem<RenderSystem>() ?? GameLoop.Current.AddSystem(new RenderSystem(null));
+    /// <summary>The render system of the running loop (installed with the loop).</summary>
+    public static RenderSystem Current => EngineSystems.Of<RenderSystem>();
 
     public IReadOnlyList<Renderer> Renderers => renderers;
 

@@ -1,19 +1,5 @@
 namespace Tumbleton.Engine;
 
-/// <summary>How a texture is sampled between texels.</summary>
-public enum FilterMode
-{
-    Point,
-    Bilinear,
-}
-
-/// <summary>What a texture shows outside 0..1 texture coordinates.</summary>
-public enum TextureWrapMode
-{
-    Repeat,
-    Clamp,
-}
-
 /// <summary>An RGBA image kept in memory (always readable); row 0 is the bottom row, so (0, 0) is the bottom-left pixel.</summary>
 public sealed class Texture2D : Asset
 {

@@ -8,10 +8,3 @@ public enum ImageType
     /// <summary>Shows a part of the sprite given by <see cref="Image.FillAmount"/>.</summary>
     Filled,
 }
-
-/// <summary>The direction a filled image grows in.</summary>
-public enum FillMethod
-{
-    Horizontal,
-    Vertical,
-}

@@ -13,10 +13,3 @@ public enum TextAnchor
     LowerCenter,
     LowerRight,
 }
-
-/// <summary>Weight of a text's font.</summary>
-public enum FontStyle
-{
-    Normal,
-    Bold,
-}

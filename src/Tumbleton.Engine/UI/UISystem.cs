@@ -16,8 +16,8 @@ public sealed class UISystem : IEngineSystem
     /// <summary>Null when headless: layout and hit testing still work, nothing is drawn.</summary>
     public IUIBackend? Backend { get; set; }
 
-    /// <summary>The UI system of the running loop (added on first use).</summary>
-    public static UISystem Current => GameLoop.Current.GetSystem<UISystem>() ?? GameLoop.Current.AddSystem(new UISystem(null));
+    /// <summary>The UI system of the running loop (installed with the loop).</summary>
+    public static UISystem Current => EngineSystems.Of<UISystem>();
 
     /// <summary>The shown graphics of the last layout, in drawing order (last on top).</summary>
     public IReadOnlyList<Graphic> DrawOrder => drawList;

@@ -19,7 +19,16 @@ internal static class SharedHttp
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         };
         var http = new HttpClient(handler, disposeHandler: true) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
-        http.DefaultRequestHeaders.UserAgent.ParseAdd("Tumbleton/1.0");
+        http.DefaultRequestHeaders.UserAgent.ParseAdd(UserAgent());
         return http;
+    }
+
+    // the application's own name and version ("Name/1.0"), so the engine names no product
+    private static string UserAgent()
+    {
+        var name = System.Reflection.Assembly.GetEntryAssembly()?.GetName();
+        var product = name?.Name is { Length: > 0 } n && System.Net.Http.Headers.ProductInfoHeaderValue.TryParse(n + "/1.0", out _) ? n : "Engine";
+        var version = name?.Version ?? new Version(1, 0);
+        return product + "/" + version.Major + "." + version.Minor;
     }
 }

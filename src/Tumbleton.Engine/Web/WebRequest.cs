@@ -154,7 +154,9 @@ public sealed partial class WebRequest : IDisposable
 
         operation = new WebRequestOperation(this);
         var settings = new Settings(Timeout, StallTimeout, MaxResponseBytes, MaxRedirects);
+#pragma warning disable RS0030 // a request owns its transfer: it runs in the background and resumes its routine on the main thread
         _ = Task.Run(() => RunAsync(settings));
+#pragma warning restore RS0030
         return operation;
     }
 

@@ -35,11 +35,31 @@ internal readonly record struct WebUrl(WebUrl.Kind Type, string? FilePath, Uri? 
 
         if (uri.IsFile)
         {
+            // LocalPath unescapes once: "%2520" in the URL is "%20" in the name
             return new WebUrl(Kind.File, uri.LocalPath, uri, uri.LocalPath);
         }
 
         var kind = uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps ? Kind.Http : Kind.Unsupported;
         return new WebUrl(kind, null, uri, Safe(uri));
+    }
+
+    /// <summary>The file:// URL of a local path, each segment escaped on its own, so '%', spaces and any letter come back as they were.</summary>
+    public static string FromPath(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var segments = (Path.DirectorySeparatorChar == '/' ? full : full.Replace(Path.DirectorySeparatorChar, '/')).Split('/');
+        for (int i = 0; i < segments.Length; i++)
+        {
+            // a drive ("C:") stays as it is; everything else is data
+            bool drive = i == 0 && segments[i].Length == 2 && segments[i][1] == ':' && char.IsAsciiLetter(segments[i][0]);
+            if (!drive)
+            {
+                segments[i] = Uri.EscapeDataString(segments[i]);
+            }
+        }
+
+        var joined = string.Join('/', segments);
+        return joined.StartsWith('/') ? "file://" + joined : "file:///" + joined;
     }
 
     /// <summary>Scheme, host, port and path only: queries, fragments and user info may carry secrets.</summary>

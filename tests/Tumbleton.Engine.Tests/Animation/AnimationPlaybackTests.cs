@@ -1,6 +1,9 @@
 using System.Numerics;
 
-namespace Tumbleton.Engine.Tests.Animations;
+namespace Tumbleton.Engine.Tests.Animation;
+
+// the engine's Animation type, not this folder's namespace
+using Animation = Tumbleton.Engine.Animation;
 
 public class AnimationPlaybackTests
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tumbleton.Engine.Tests.Animations;
+namespace Tumbleton.Engine.Tests.Animation;
 
 public class CurveTests
 {

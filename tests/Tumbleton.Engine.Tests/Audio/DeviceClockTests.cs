@@ -56,9 +56,8 @@ public class DeviceClockTests
     [Fact]
     public void Positions_follow_a_device_that_runs_fast_and_real_time_while_it_stalls_never_going_back()
     {
-        var host = new HeadlessHost(Frame);
         var device = new FakeDevice { Speed = 1.02 };
-        host.Loop.AddSystem(new AudioSystem(device));
+        var host = new HeadlessHost(Frame, audio: device);
         var src = AudioFixture.Source();
         src.Clip = AudioFixture.Constant(60f, 0f);
         src.Play();
@@ -95,9 +94,8 @@ public class DeviceClockTests
     [Fact]
     public void The_reported_position_is_the_sound_the_device_is_taking()
     {
-        var host = new HeadlessHost(Frame);
         var device = new FakeDevice();
-        host.Loop.AddSystem(new AudioSystem(device));
+        var host = new HeadlessHost(Frame, audio: device);
 
         // a ramp: each sample tells its own time in tenths of the clip
         var ramp = new float[10 * AudioFixture.Rate];

@@ -50,6 +50,26 @@ public sealed class PrefsTests : IDisposable
     }
 
     [Fact]
+    public void A_save_into_a_new_folder_leaves_only_the_file_and_reads_back()
+    {
+        var nested = Path.Combine(dir, "new folder", "prefs.json");
+        var store = new PrefsStore(nested);
+        store.SetString("name", "é%20x y");
+        store.Save();
+
+        Assert.False(store.IsDirty);
+        Assert.Equal(["prefs.json"], Directory.GetFiles(Path.GetDirectoryName(nested)!).Select(Path.GetFileName));
+        Assert.Equal("é%20x y", new PrefsStore(nested).GetString("name"));
+    }
+
+    [Fact]
+    public void Flushing_a_folder_works_on_a_real_folder_and_reports_a_missing_one_without_throwing()
+    {
+        Assert.Equal(OperatingSystem.IsLinux(), DirectorySync.Flush(dir));
+        Assert.False(DirectorySync.Flush(Path.Combine(dir, "missing")));
+    }
+
+    [Fact]
     public void A_corrupt_file_is_set_aside_reported_and_replaced_by_defaults()
     {
         File.WriteAllText(FilePath, "this is not json");

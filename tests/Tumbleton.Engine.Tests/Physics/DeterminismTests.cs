@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tumbleton.Engine;
 
-namespace Tumbleton.Engine.Tests.PhysicsTests;
+namespace Tumbleton.Engine.Tests.Physics;
 
 /// <summary>
 /// Jitter's broad phase keeps its pairs in a hash set whose hash is seeded per process, so the order in which it finds

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tumbleton.Engine;
 
-namespace Tumbleton.Engine.Tests.PhysicsTests;
+namespace Tumbleton.Engine.Tests.Physics;
 
 /// <summary>Counts the contact callbacks one object receives, per kind and per other collider.</summary>
 internal sealed class ContactRecorder : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tumbleton.Engine;
 
-namespace Tumbleton.Engine.Tests.PhysicsTests;
+namespace Tumbleton.Engine.Tests.Physics;
 
 public class ShapeTests
 {

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Tumbleton.Engine;
 
-namespace Tumbleton.Engine.Tests.PhysicsTests;
+namespace Tumbleton.Engine.Tests.Physics;
+
+// the engine's Physics type, not this folder's namespace
+using Physics = Tumbleton.Engine.Physics;
 
 public class TriggerTests
 {

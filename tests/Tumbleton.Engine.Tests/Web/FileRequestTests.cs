@@ -27,6 +27,38 @@ public sealed class FileRequestTests : IDisposable
         Assert.Equal(1f, request.Progress);
     }
 
+    [Theory]
+    [InlineData("é%20x y")]
+    [InlineData("100% ünïcode #1?")]
+    [InlineData("a%2Fb")]
+    public void A_file_in_a_folder_whose_name_looks_escaped_is_found_through_its_url(string name)
+    {
+        var content = Path.Combine(folder, name);
+        Directory.CreateDirectory(Path.Combine(content, "StreamingAssets"));
+        var data = LoopbackServer.Body(1000);
+        File.WriteAllBytes(Path.Combine(content, "StreamingAssets", "a b%41.bin"), data);
+        var shipped = Folders.Assets;
+        try
+        {
+            Folders.Assets = content;
+            var fromFolders = Folders.StreamingAssetsUrl + "/" + Uri.EscapeDataString("a b%41.bin");
+            var fromPath = WebUrl.FromPath(Path.Combine(content, "StreamingAssets", "a b%41.bin"));
+            Assert.Equal(fromPath, fromFolders);
+            Assert.Equal(Path.Combine(content, "StreamingAssets", "a b%41.bin"), WebUrl.Parse(fromPath).FilePath);
+
+            using var request = WebRequest.Get(fromFolders);
+            request.Send();
+            LoopbackServer.WaitDone(request);
+
+            Assert.Null(request.Error);
+            Assert.Equal(data, request.Bytes);
+        }
+        finally
+        {
+            Folders.Assets = shipped;
+        }
+    }
+
     [Fact]
     public void A_missing_file_ends_with_an_error_and_no_bytes()
     {

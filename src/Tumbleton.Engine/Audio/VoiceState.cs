@@ -1,0 +1,8 @@
+namespace Tumbleton.Engine;
+
+internal enum VoiceState
+{
+    Stopped,
+    Playing,
+    Paused,
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+
+namespace Tumbleton.Engine;
+
+/// <summary>The state of the devices at one frame; hosts fill it, tests and bots may write it directly.</summary>
+public sealed class InputState
+{
+    internal readonly bool[] keys = new bool[(int)Key.Count];
+    internal readonly bool[] mouse = new bool[3];
+
+    public Vector2 PointerPosition { get; set; }
+
+    /// <summary>True while a touch is held (counts as "Fire1").</summary>
+    public bool Touch { get; set; }
+
+    /// <summary>Mouse wheel movement this frame.</summary>
+    public float Wheel { get; set; }
+
+    public bool this[Key key]
+    {
+        get => keys[(int)key];
+        set => keys[(int)key] = value;
+    }
+
+    public void SetMouseButton(int button, bool down) => mouse[button] = down;
+
+    public bool GetMouseButton(int button) => mouse[button];
+
+    internal void CopyTo(InputState other)
+    {
+        Array.Copy(keys, other.keys, keys.Length);
+        Array.Copy(mouse, other.mouse, mouse.Length);
+        other.PointerPosition = PointerPosition;
+        other.Touch = Touch;
+        other.Wheel = Wheel;
+    }
+
+    internal void Clear()
+    {
+        Array.Clear(keys);
+        Array.Clear(mouse);
+        Touch = false;
+        Wheel = 0;
+    }
+}

@@ -1,0 +1,8 @@
+namespace Tumbleton.Engine;
+
+/// <summary>How a texture is sampled between texels.</summary>
+public enum FilterMode
+{
+    Point,
+    Bilinear,
+}

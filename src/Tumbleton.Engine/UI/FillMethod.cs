@@ -1,0 +1,8 @@
+namespace Tumbleton.Engine;
+
+/// <summary>The direction a filled image grows in.</summary>
+public enum FillMethod
+{
+    Horizontal,
+    Vertical,
+}

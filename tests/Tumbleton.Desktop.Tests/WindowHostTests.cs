@@ -1,0 +1,69 @@
+using Tumbleton.Desktop.Tests.Support;
+
+namespace Tumbleton.Desktop.Tests;
+
+/// <summary>The desktop host's ways out: no display, a sound server that is slow to let go, a screenshot that cannot be written.</summary>
+public sealed class WindowHostTests : IDisposable
+{
+    private readonly string dataDir = Directory.CreateTempSubdirectory("tumbleton-window-").FullName;
+
+    public void Dispose() => Directory.Delete(dataDir, recursive: true);
+
+    [LinuxFact]
+    public void Without_a_display_the_window_run_says_so_and_exits_with_code_3()
+    {
+        var game = new GameProcess { Environment = { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null } };
+        var (code, output) = game.Run("--demo", "--frames", "5", "--data-dir", dataDir);
+
+        Assert.True(code == 3, output);
+        Assert.Contains("the window could not be opened (no display?); try --headless", output);
+    }
+
+    [RequiresToolFact("xvfb-run")]
+    public void A_screenshot_that_cannot_be_written_is_an_error_and_a_failed_run()
+    {
+        // a folder that exists but takes no files, even for root (a missing folder is refused before the window opens)
+        var shot = "/proc/tumbleton-shot-" + Guid.NewGuid().ToString("N") + ".png";
+        var (code, output) = new GameProcess().OnVirtualDisplay().Run("--demo", "--frames", "5", "--screenshot", shot, "--data-dir", dataDir);
+
+        Assert.True(code != 0, output);
+        Assert.Contains("the screenshot could not be written to " + shot, output);
+        Assert.DoesNotContain("screenshot saved", output);
+        Assert.False(File.Exists(shot));
+    }
+
+    [RequiresToolFact("xvfb-run", "pulseaudio")]
+    public void A_run_that_plays_through_a_sound_server_closes_the_device_and_exits()
+    {
+        using var sound = new SoundServer();
+        var game = new GameProcess { ExitWithin = TimeSpan.FromSeconds(60) }.OnVirtualDisplay();
+        sound.Prepare(game);
+
+        var (code, output) = game.Run("--demo", "--frames", "120", "--data-dir", dataDir);
+
+        Assert.True(code == 0, output);
+        Assert.DoesNotContain("no audio device", output);
+        Assert.Contains("audio device took", output);
+        Assert.DoesNotContain("did not close", output);
+    }
+
+    [RequiresToolFact("xvfb-run", "pulseaudio", "pactl")]
+    public void A_run_whose_sound_server_stops_answering_still_exits()
+    {
+        using var sound = new SoundServer();
+        // a device close that waits on the frozen server would hold the process for minutes
+        var game = new GameProcess { ExitWithin = TimeSpan.FromSeconds(60) }.OnVirtualDisplay();
+        sound.Prepare(game);
+
+        var (code, output) = game.Run(
+            () =>
+            {
+                sound.WaitForStream(TimeSpan.FromSeconds(30));
+                sound.Freeze();
+            },
+            "--demo", "--frames", "300", "--data-dir", dataDir);
+
+        Assert.True(code == 0, output);
+        Assert.Contains("audio device took", output);
+    }
+}
