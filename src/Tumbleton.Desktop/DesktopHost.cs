@@ -6,11 +6,11 @@ namespace Tumbleton.Desktop;
 /// <summary>Runs the loop in a raylib window: resizable, a target frame rate, F11 full screen, focus loss pauses.</summary>
 internal sealed class DesktopHost
 {
+    private const string NoWindow = "the window could not be opened (no display?); try --headless";
+
     private readonly HostOptions options;
 
     public DesktopHost(HostOptions options) => this.options = options;
-
-    private const string NoWindow = "the window could not be opened (no display?); try --headless";
 
     public int Run(Action<GameLoop> boot)
     {

@@ -7,7 +7,7 @@ public sealed class AnimationSystem : IEngineSystem
     private readonly List<Animator> animators = new(16);
 
     /// <summary>The animation system of the running loop (installed with the loop).</summary>
-    public static AnimationSystem Current => EngineSystems.Of<AnimationSystem>();
+    public static AnimationSystem Current => GameLoop.Current.GetSystem<AnimationSystem>() ?? EngineSystems.Reinstalled<AnimationSystem>();
 
     /// <summary>Enabled animations and animators.</summary>
     public int Count => animations.Count + animators.Count;

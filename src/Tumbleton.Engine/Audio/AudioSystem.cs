@@ -52,7 +52,7 @@ public sealed class AudioSystem : IEngineSystem
     {
         get
         {
-            var system = EngineSystems.Of<AudioSystem>();
+            var system = GameLoop.Current.GetSystem<AudioSystem>() ?? EngineSystems.Reinstalled<AudioSystem>();
             system.started = true;
             return system;
         }

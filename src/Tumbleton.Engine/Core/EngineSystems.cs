@@ -3,8 +3,8 @@ namespace Tumbleton.Engine;
 /// <summary>Installs the engine's five systems into a loop, always in the same order, whatever the host.</summary>
 /// <remarks>
 /// Systems run in the order they were added, so the order is part of a run's outcome: rendering, UI, physics,
-/// animation, audio. It is the order in which the game's headless runs used to pick the systems up on first use,
-/// so those runs play as before; in a frame, UI layout and clicks come before animation, and the mix is brought
+/// animation, audio. It is the order in which headless runs used to pick the systems up on first use, so their
+/// results stay as they were; in a frame, UI layout and clicks come before animation, and the mix is brought
 /// up to date last, after everything that could start or stop a sound. Drawing puts the 3D cameras under the UI.
 /// </remarks>
 public static class EngineSystems
@@ -26,17 +26,11 @@ public static class EngineSystems
         loop.AddSystem(new AudioSystem(backends.Audio));
     }
 
-    /// <summary>The running loop's system of type <typeparamref name="T"/>; a loop whose systems were shut down gets a fresh headless set.</summary>
-    internal static T Of<T>() where T : class, IEngineSystem
+    /// <summary>The running loop's <typeparamref name="T"/> when it was missing: a loop whose systems were shut down gets a fresh headless set.</summary>
+    internal static T Reinstalled<T>() where T : class, IEngineSystem
     {
-        var loop = GameLoop.Current;
-        var system = loop.GetSystem<T>();
-        if (system is not null)
-        {
-            return system;
-        }
-
         // after Quit the list is empty; late callbacks (destroys, quits) still reach for a system
+        var loop = GameLoop.Current;
         if (loop.SystemCount == 0)
         {
             Install(loop, EngineBackends.Headless);

@@ -45,7 +45,7 @@ public sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     }
 
     /// <summary>The physics of the running loop (installed with the loop).</summary>
-    public static PhysicsSystem Current => EngineSystems.Of<PhysicsSystem>();
+    public static PhysicsSystem Current => GameLoop.Current.GetSystem<PhysicsSystem>() ?? EngineSystems.Reinstalled<PhysicsSystem>();
 
     /// <summary>Acceleration of gravity for bodies that use it.</summary>
     public Vector3 Gravity

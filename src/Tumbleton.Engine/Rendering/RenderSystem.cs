@@ -18,7 +18,7 @@ public sealed class RenderSystem : IEngineSystem
     public IRenderBackend? Backend { get; set; }
 
     /// <summary>The render system of the running loop (installed with the loop).</summary>
-    public static RenderSystem Current => EngineSystems.Of<RenderSystem>();
+    public static RenderSystem Current => GameLoop.Current.GetSystem<RenderSystem>() ?? EngineSystems.Reinstalled<RenderSystem>();
 
     public IReadOnlyList<Renderer> Renderers => renderers;
 

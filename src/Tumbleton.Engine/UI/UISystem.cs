@@ -17,7 +17,7 @@ public sealed class UISystem : IEngineSystem
     public IUIBackend? Backend { get; set; }
 
     /// <summary>The UI system of the running loop (installed with the loop).</summary>
-    public static UISystem Current => EngineSystems.Of<UISystem>();
+    public static UISystem Current => GameLoop.Current.GetSystem<UISystem>() ?? EngineSystems.Reinstalled<UISystem>();
 
     /// <summary>The shown graphics of the last layout, in drawing order (last on top).</summary>
     public IReadOnlyList<Graphic> DrawOrder => drawList;
