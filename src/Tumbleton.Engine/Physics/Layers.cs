@@ -59,8 +59,6 @@ public static class Layers
         n[2] = "Ignore Raycast";
         n[4] = "Water";
         n[5] = "UI";
-        n[8] = "Ground";
-        n[9] = "Player";
         return n;
     }
 }

@@ -25,13 +25,21 @@ public static class GameLayers
     /// <summary>The ground ray's mask.</summary>
     public static int GroundMask => 1 << Ground;
 
-    /// <summary>Names the layers and sets which pairs meet, in the running loop's physics.</summary>
-    public static void Configure()
+    /// <summary>Names the game's layers (process-wide; the process reset does it).</summary>
+    public static void Name()
     {
+        Layers.Define(Ground, "Ground");
+        Layers.Define(Player, "Player");
         Layers.Define(LevelTrigger, "LevelTrigger");
         Layers.Define(Hazard, "Hazard");
         Layers.Define(CleanUp, "CleanUp");
         Layers.Define(Splash, "Splash");
+    }
+
+    /// <summary>Names the layers and sets which pairs meet, in the running loop's physics.</summary>
+    public static void Configure()
+    {
+        Name();
         var physics = PhysicsSystem.Current;
         for (int a = 0; a < Layers.Count; a++)
         {

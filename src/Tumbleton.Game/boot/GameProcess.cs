@@ -31,6 +31,7 @@ public static class GameProcess
         MapScene.Forget();
         Managers.Forget();
         Materials.Restore();
+        GameLayers.Name();
         RunRecorder.Last = null;
         TumbletonGame.Forget();
     }

@@ -29,7 +29,7 @@ public class KinematicTests
     [InlineData("kinematic", true, 0.1f)]   // a kinematic rigid body moved by its transform
     [InlineData("kinematic", false, 0.4f)]
     [InlineData("move", true, 0.1f)]        // a kinematic rigid body moved by MovePosition
-    public void MovingPlatform_CarriesABoxRestingOnIt(string how, bool perStep, float slip)
+    public void Moving_platform_carries_a_box_resting_on_it(string how, bool perStep, float slip)
     {
         var host = new HeadlessHost(frameTime: 1f / 60f); // frames and steps out of phase, as on the desktop
         Time.FixedDeltaTime = 0.02f;
@@ -68,7 +68,7 @@ public class KinematicTests
     }
 
     [Fact]
-    public void LargeJump_OfAPlatform_Teleports_WithoutFlingingWhatRestsOnIt()
+    public void Large_jump_of_a_platform_teleports_without_flinging_what_rests_on_it()
     {
         var host = Scene3D.Host();
         var platform = Scene3D.Box(new Vector3(0, 0, 0), new Vector3(4, 0.5f, 4), name: "platform");

@@ -38,7 +38,7 @@ public class LifetimeTests
     private static Rigidbody[] Points(SceneObject character) => character.GetComponentsInChildren<Rigidbody>();
 
     [Fact]
-    public void Clones_GetTheirOwnBodiesAndJoints()
+    public void Clones_get_their_own_bodies_and_joints()
     {
         var host = Scene3D.Host();
         var template = Template();
@@ -71,7 +71,7 @@ public class LifetimeTests
     }
 
     [Fact]
-    public void DestroyingJointsThenBodiesThenColliders_LeavesNoPhysics()
+    public void Destroying_joints_then_bodies_then_colliders_leaves_no_physics()
     {
         var host = Scene3D.Host();
         var character = EngineObject.Instantiate(Template());
@@ -103,7 +103,7 @@ public class LifetimeTests
     }
 
     [Fact]
-    public void DestroyingBodiesUnderLiveJoints_AndWholeTrees_IsSafe()
+    public void Destroying_bodies_under_live_joints_and_whole_trees_is_safe()
     {
         var host = Scene3D.Host();
         var a = EngineObject.Instantiate(Template());
@@ -128,7 +128,7 @@ public class LifetimeTests
     }
 
     [Fact]
-    public void SteadyState_StepsAllocateNothing()
+    public void Steady_state_steps_allocate_nothing()
     {
         var host = Scene3D.Host();
         PhysicsSystem.Current.AllowSleep = false;

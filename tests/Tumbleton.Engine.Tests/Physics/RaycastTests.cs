@@ -8,6 +8,13 @@ using Physics = Tumbleton.Engine.Physics;
 
 public class RaycastTests
 {
+    // the layers these tests name, as a game would define its own
+    static RaycastTests()
+    {
+        Layers.Define(8, "Ground");
+        Layers.Define(9, "Player");
+    }
+
     // a solid ground (top at y = 0, layer "Ground") under a trigger slab (y 2..3, layer "Water")
     private static (BoxCollider Ground, BoxCollider Slab) Build()
     {
@@ -20,7 +27,7 @@ public class RaycastTests
     [InlineData(QueryTriggerInteraction.Collide, "slab", 2f)]
     [InlineData(QueryTriggerInteraction.Ignore, "ground", 5f)]
     [InlineData(QueryTriggerInteraction.UseGlobal, "slab", 2f)]
-    public void DownwardRay_CountsTriggersOnlyWhenAsked(QueryTriggerInteraction triggers, string expected, float distance)
+    public void Downward_ray_counts_triggers_only_when_asked(QueryTriggerInteraction triggers, string expected, float distance)
     {
         var host = Scene3D.Host();
         Build();
@@ -39,7 +46,7 @@ public class RaycastTests
     [InlineData("Ground", 5.1f, true)]
     [InlineData("Player", 50f, false)]   // no collider on that layer
     [InlineData("Water", 50f, true)]
-    public void MaskAndLength_Limit_TheRay(string layer, float length, bool expected)
+    public void Mask_and_length_limit_the_ray(string layer, float length, bool expected)
     {
         var host = Scene3D.Host();
         Build();
@@ -49,7 +56,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void SidewaysRay_HitsRotatedScaledBox_AndSkipsTheColliderItStartsIn()
+    public void Sideways_ray_hits_rotated_scaled_box_and_skips_the_collider_it_starts_in()
     {
         var host = Scene3D.Host();
         var wall = Scene3D.Box(new Vector3(10, 0, 0), Vector3.One, name: "wall");
@@ -66,7 +73,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void MovedCollider_IsFoundAtItsNewPlace_AfterAStep()
+    public void Moved_collider_is_found_at_its_new_place_after_a_step()
     {
         var host = Scene3D.Host();
         var box = Scene3D.Box(new Vector3(0, 0, 0), Vector3.One);

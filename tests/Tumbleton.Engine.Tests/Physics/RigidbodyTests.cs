@@ -13,7 +13,7 @@ public class RigidbodyTests
     [InlineData(ForceMode.VelocityChange, 4f)]
     [InlineData(ForceMode.Force, 0.04f)]       // F / m * dt, over the next step
     [InlineData(ForceMode.Acceleration, 0.08f)]
-    public void AddForce_ChangesVelocityByMode(ForceMode mode, float expected)
+    public void Add_force_changes_velocity_by_mode(ForceMode mode, float expected)
     {
         var host = Scene3D.Host();
         var rb = Scene3D.Ball(Vector3.Zero, gravity: false);
@@ -47,7 +47,7 @@ public class RigidbodyTests
     [InlineData(0f)]
     [InlineData(1f)]
     [InlineData(10f)]
-    public void Drag_DividesVelocityEachStep(float drag)
+    public void Drag_divides_velocity_each_step(float drag)
     {
         var host = Scene3D.Host();
         var rb = Scene3D.Ball(Vector3.Zero, gravity: false);
@@ -60,7 +60,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void FallingBall_LandsOnGround_WritesPoseToTransform_AndReportsOneCollisionToBothSides()
+    public void Falling_ball_lands_on_ground_writes_pose_to_transform_and_reports_one_collision_to_both_sides()
     {
         var host = Scene3D.Host();
         var ground = Scene3D.Ground();
@@ -82,7 +82,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void IgnoredLayers_PassThrough_WithoutCollisions()
+    public void Ignored_layers_pass_through_without_collisions()
     {
         var host = Scene3D.Host();
         var ground = Scene3D.Ground(layer: 8);
@@ -98,7 +98,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void Gravity_IsAWorldSetting()
+    public void Gravity_is_a_world_setting()
     {
         var host = Scene3D.Host();
         Physics.Gravity = new Vector3(0, 0, 10);
@@ -112,7 +112,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void ChildCollider_MovesWithItsParentsBody_AndTransformMovesTeleport()
+    public void Child_collider_moves_with_its_parents_body_and_transform_moves_teleport()
     {
         var host = Scene3D.Host();
         var root = new SceneObject("root");

@@ -8,7 +8,7 @@ public class ShapeTests
     [Theory]
     [InlineData(5f, 0f, 0f, 1.5f, 0f, 0f)]     // outside: on the surface towards the point
     [InlineData(0.2f, 0.1f, 0f, 0.2f, 0.1f, 0f)] // inside: the point itself
-    public void SphereClosestPoint_UsesCentreAndScale(float px, float py, float pz, float ex, float ey, float ez)
+    public void Sphere_closest_point_uses_centre_and_scale(float px, float py, float pz, float ex, float ey, float ez)
     {
         var host = Scene3D.Host();
         var o = new SceneObject("s");
@@ -22,7 +22,7 @@ public class ShapeTests
     }
 
     [Fact]
-    public void BoxClosestPoint_FollowsRotationScaleAndCentre()
+    public void Box_closest_point_follows_rotation_scale_and_centre()
     {
         var host = Scene3D.Host();
         var o = new SceneObject("b");

@@ -19,7 +19,7 @@ public class SpringTests
     [InlineData(false, 50f, 2f)]
     [InlineData(true, 1e6f, 10f)]  // far too stiff for an explicit force step: both ways hold
     [InlineData(false, 1e6f, 10f)]
-    public void StretchedPair_SettlesAtRestLength(bool preprocessing, float spring, float damper)
+    public void Stretched_pair_settles_at_rest_length(bool preprocessing, float spring, float damper)
     {
         var host = Scene3D.Host();
         var a = Scene3D.Ball(new Vector3(0, 5, 0), 0.1f, gravity: false, name: "a");
@@ -38,7 +38,7 @@ public class SpringTests
     }
 
     [Fact]
-    public void InsideTheSlackRange_TheSpringDoesNothing_OutsideItPullsBackIntoTheRange()
+    public void Inside_the_slack_range_the_spring_does_nothing_outside_it_pulls_back_into_the_range()
     {
         var host = Scene3D.Host();
         var a = Scene3D.Ball(new Vector3(0, 5, 0), 0.1f, gravity: false, name: "a");
@@ -59,7 +59,7 @@ public class SpringTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void SpringToTheWorld_HoldsABodyUnderGravity(bool preprocessing)
+    public void Spring_to_the_world_holds_a_body_under_gravity(bool preprocessing)
     {
         var host = Scene3D.Host();
         var a = Scene3D.Ball(new Vector3(0, 5, 0), 0.1f);
@@ -76,7 +76,7 @@ public class SpringTests
     }
 
     [Fact]
-    public void Blob_OfThirtySpheres_HoldsItsShape_RestingOnGround()
+    public void Blob_of_thirty_spheres_holds_its_shape_resting_on_ground()
     {
         var host = Scene3D.Host();
         Scene3D.Ground();

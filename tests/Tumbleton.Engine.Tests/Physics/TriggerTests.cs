@@ -9,7 +9,7 @@ using Physics = Tumbleton.Engine.Physics;
 public class TriggerTests
 {
     [Fact]
-    public void Overlap_EntersOnce_StaysEveryStep_ExitsOnce_OnEverySide()
+    public void Overlap_enters_once_stays_every_step_exits_once_on_every_side()
     {
         var host = Scene3D.Host();
         var trigger = Scene3D.Box(Vector3.Zero, new Vector3(2, 2, 2), trigger: true, name: "zone");
@@ -68,7 +68,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void IgnoredLayers_DoNotTrigger()
+    public void Ignored_layers_do_not_trigger()
     {
         var host = Scene3D.Host();
         Physics.IgnoreLayerCollision(9, 4);
@@ -88,7 +88,7 @@ public class TriggerTests
     [InlineData(false, false, false, false)] // two static triggers: quiet by default
     [InlineData(false, false, true, true)]   // ... unless asked for
     [InlineData(false, true, false, true)]   // static trigger, resting dynamic body (asleep) still stays
-    public void NonDynamicPairs_AreFoundByOverlap(bool kinematicRigidbody, bool sleepingDynamic, bool staticPairs, bool expected)
+    public void Non_dynamic_pairs_are_found_by_overlap(bool kinematicRigidbody, bool sleepingDynamic, bool staticPairs, bool expected)
     {
         var host = Scene3D.Host();
         PhysicsSystem.Current.TriggersBetweenStaticColliders = staticPairs;
@@ -126,7 +126,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void FailingHandler_IsLoggedAndCounted_OtherSideStillHears()
+    public void Failing_handler_is_logged_and_counted_other_side_still_hears()
     {
         var host = Scene3D.Host();
         var zone = Scene3D.Box(Vector3.Zero, new Vector3(2, 2, 2), trigger: true).SceneObject.AddComponent<ContactRecorder>();
@@ -151,7 +151,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void DestroyingATriggerInsideItsCallback_StopsFurtherCallbacks()
+    public void Destroying_a_trigger_inside_its_callback_stops_further_callbacks()
     {
         var host = Scene3D.Host();
         var trigger = Scene3D.Box(Vector3.Zero, new Vector3(2, 2, 2), trigger: true);

@@ -42,7 +42,7 @@ public sealed class AuthoredPhysicsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(TemplatesAndCharacters))]
-    public void AJumpTappedAsTheJellyLandsOnAClosedFloorRisesAsHighAsOneFromRest(int level, int character)
+    public void A_jump_tapped_as_the_jelly_lands_on_a_closed_floor_rises_as_high_as_one_from_rest(int level, int character)
     {
         var droplet = EffectTemplates.Droplet(EffectTemplates.Splat(), Materials.SplashDrop);
         var gm = stage.CreateRunController(CharacterTemplates.Build(droplet)[character]);
@@ -74,7 +74,7 @@ public sealed class AuthoredPhysicsTests : IDisposable
     [InlineData(900f)]
     [InlineData(1100f)]
     [InlineData(1300f)]
-    public void AJellyFallingDownTheShaftDiesInTheWaterHoweverFastItFalls(float drop)
+    public void A_jelly_falling_down_the_shaft_dies_in_the_water_however_fast_it_falls(float drop)
     {
         // a jelly that stops climbing falls down the opened shaft; from high up it passes the water at over 15 units a frame
         WaterBuilder.Build("Water", Color.White, Color.White, new Vector3(0f, -drop, 0f));

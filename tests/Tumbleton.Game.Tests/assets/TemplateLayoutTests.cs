@@ -14,7 +14,7 @@ public sealed class TemplateLayoutTests
 
     [Theory]
     [MemberData(nameof(LevelIndices))]
-    public void EachLevelAnchorsTheNextOneLevelSpacingUpAndCarriesItsTriggers(int index)
+    public void Each_level_anchors_the_next_one_level_spacing_up_and_carries_its_triggers(int index)
     {
         var level = Levels()[index];
 
@@ -32,7 +32,7 @@ public sealed class TemplateLayoutTests
     }
 
     [Fact]
-    public void ClosedDeadlyEdgesStayBelowTheFloorTopSoALandedJellyLives()
+    public void Closed_deadly_edges_stay_below_the_floor_top_so_a_landed_jelly_lives()
     {
         foreach (var level in Levels())
         {
@@ -48,7 +48,7 @@ public sealed class TemplateLayoutTests
     }
 
     [Fact]
-    public void EveryCharacterHasTheLayoutTheJellyBodyUses()
+    public void Every_character_has_the_layout_the_jelly_body_uses()
     {
         var droplet = EffectTemplates.Droplet(EffectTemplates.Splat(), Materials.SplashDrop);
         foreach (var character in CharacterTemplates.Build(droplet))
