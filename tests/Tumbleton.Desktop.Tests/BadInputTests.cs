@@ -51,7 +51,13 @@ public sealed class BadInputTests : IDisposable
         prepare(this, environment);
         string[] all = [.. args, "--data-dir", DataDir];
 
-        var (exit, output) = Executable.Run(null, environment, all);
+        var game = new GameProcess();
+        foreach (var (variable, value) in environment)
+        {
+            game.Environment[variable] = value;
+        }
+
+        var (exit, output) = game.Run(all);
 
         Assert.True(exit == code, "exit " + exit + " instead of " + code + ":\n" + output);
         Assert.Contains(says, output, StringComparison.Ordinal);
@@ -61,7 +67,7 @@ public sealed class BadInputTests : IDisposable
         // nothing is left broken for the next launch: it fails (or goes on) the same way
         if (code == 0)
         {
-            var (again, _) = Executable.Run(null, environment, all);
+            var (again, _) = game.Run(all);
             Assert.Equal(0, again);
         }
     }
@@ -89,7 +95,7 @@ public sealed class BadInputTests : IDisposable
         Directory.CreateDirectory(dir);
         if (keepFiles)
         {
-            Executable.CopyContent(dir);
+            GameProcess.CopyContent(dir);
         }
 
         change(dir);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Tumbleton.Desktop.Tests.Support;
 
 namespace Tumbleton.Desktop.Tests;
@@ -10,53 +9,26 @@ public sealed class ExecutableTests : IDisposable
 
     public void Dispose() => Directory.Delete(dataDir, recursive: true);
 
-    private static string GameDll => Path.Combine(AppContext.BaseDirectory, "Tumbleton.dll");
-
-    private (int Code, string Output) Run(string? wrapper, params string[] args)
+    private (int Code, string Output) Run(bool window, params string[] args)
     {
-        var psi = new ProcessStartInfo(wrapper ?? "dotnet")
+        var game = new GameProcess();
+        if (window)
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        if (wrapper is not null)
-        {
-            foreach (var w in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" })
-            {
-                psi.ArgumentList.Add(w);
-            }
+            game.OnVirtualDisplay();
         }
 
-        psi.ArgumentList.Add(GameDll);
-        foreach (var a in args)
-        {
-            psi.ArgumentList.Add(a);
-        }
-
-        psi.ArgumentList.Add("--data-dir");
-        psi.ArgumentList.Add(dataDir);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game did not exit");
-        }
-
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        return game.Run([.. args, "--data-dir", dataDir]);
     }
 
     [Fact]
     public void Help_lists_the_options_and_a_bad_option_is_refused()
     {
-        var (code, output) = Run(null, "--help");
+        var (code, output) = Run(false, "--help");
         Assert.Equal(0, code);
         Assert.Contains("--headless", output);
         Assert.Contains("--screenshot", output);
 
-        var (bad, message) = Run(null, "--frames", "lots");
+        var (bad, message) = Run(false, "--frames", "lots");
         Assert.Equal(2, bad);
         Assert.Contains("whole number", message);
     }
@@ -64,7 +36,7 @@ public sealed class ExecutableTests : IDisposable
     [Fact]
     public void A_headless_demo_run_ends_cleanly_and_writes_its_log()
     {
-        var (code, output) = Run(null, "--demo", "--headless", "--frames", "300", "--seed", "3");
+        var (code, output) = Run(false, "--demo", "--headless", "--frames", "300", "--seed", "3");
         Assert.True(code == 0, output);
         Assert.True(File.Exists(Path.Combine(dataDir, "logs", "game.log")));
     }
@@ -72,7 +44,7 @@ public sealed class ExecutableTests : IDisposable
     [Fact]
     public void A_headless_autoplay_run_of_a_shipped_song_prints_one_result_line()
     {
-        var (code, output) = Run(null, "--headless", "--autoplay", "--song", "0", "--seed", "1");
+        var (code, output) = Run(false, "--headless", "--autoplay", "--song", "0", "--seed", "1");
         Assert.True(code == 0, output);
         var line = Assert.Single(output.Split('\n'), l => l.StartsWith("{\"song\":", StringComparison.Ordinal));
         using var json = System.Text.Json.JsonDocument.Parse(line);
@@ -89,7 +61,7 @@ public sealed class ExecutableTests : IDisposable
     [Fact]
     public void A_song_number_outside_the_catalogue_is_refused()
     {
-        var (code, output) = Run(null, "--headless", "--song", "99", "--frames", "10");
+        var (code, output) = Run(false, "--headless", "--song", "99", "--frames", "10");
         Assert.Equal(2, code);
         Assert.Contains("--song", output);
     }
@@ -98,9 +70,8 @@ public sealed class ExecutableTests : IDisposable
     [RequiresToolFact("xvfb-run")]
     public void In_a_window_on_a_virtual_display_a_screenshot_of_the_demo_is_written()
     {
-        var xvfb = ToolPath.Find("xvfb-run");
         var shot = Path.Combine(dataDir, "shot.png");
-        var (code, output) = Run(xvfb, "--demo", "--frames", "30", "--screenshot", shot);
+        var (code, output) = Run(true, "--demo", "--frames", "30", "--screenshot", shot);
         Assert.True(code == 0, output);
         var bytes = File.ReadAllBytes(shot);
         Assert.True(bytes.Length > 1000, "screenshot too small");

@@ -8,6 +8,9 @@ public sealed class GameProcess
     /// <summary>The game's entry assembly, copied next to the test assembly.</summary>
     public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Tumbleton.dll");
 
+    /// <summary>The shipped content beside the test assembly (the executable's build copies it there).</summary>
+    public static string Content => Path.Combine(AppContext.BaseDirectory, "content");
+
     /// <summary>Programs and arguments put before "dotnet Tumbleton.dll" (empty: run it directly).</summary>
     public List<string> Wrapper { get; } = [];
 
@@ -35,6 +38,7 @@ public sealed class GameProcess
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
+            RedirectStandardInput = true,
             UseShellExecute = false,
         };
         command.Skip(1).ToList().ForEach(psi.ArgumentList.Add);
@@ -51,6 +55,7 @@ public sealed class GameProcess
         }
 
         using var process = Process.Start(psi)!;
+        process.StandardInput.Close();
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         var clock = Stopwatch.StartNew();
@@ -62,5 +67,18 @@ public sealed class GameProcess
         }
 
         return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    /// <summary>Copies the shipped content into <paramref name="folder"/>, for a test that damages it.</summary>
+    public static string CopyContent(string folder)
+    {
+        foreach (var file in Directory.EnumerateFiles(Content, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(folder, Path.GetRelativePath(Content, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+
+        return folder;
     }
 }
