@@ -17,5 +17,9 @@ if (parsed.Errors.Count > 0 && parsed.Action is not HelpAction)
     return 2;
 }
 
-commandLine.Root.SetAction(result => Launcher.Run(commandLine.Host(result), commandLine.Game(result)));
+commandLine.Root.SetAction(result =>
+{
+    var host = commandLine.Host(result);
+    return Launcher.Run(host, commandLine.Game(result) with { Seed = host.Seed });
+});
 return parsed.Invoke();

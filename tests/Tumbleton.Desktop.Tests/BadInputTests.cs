@@ -39,6 +39,11 @@ public sealed class BadInputTests : IDisposable
         ["a screenshot headless"] = (Nothing, ["--headless", "--frames", "3", "--screenshot", "shot.png"], 2, "cannot be used with --headless"),
         ["a screenshot into a missing folder"] = (Nothing, ["--frames", "3", "--screenshot", "/no/such/folder/shot.png"], 2, "does not exist"),
         ["a frame count that is not a number"] = (Nothing, ["--frames", "lots"], 2, "--frames takes a whole number, not 'lots'"),
+        ["a bot that is not one of the three"] = (Nothing, ["--headless", "--bot", "lucky"], 2, "lucky"),
+        ["a jitter without the beat bot"] = (Nothing, ["--headless", "--bot", "random", "--bot-jitter", "60"], 2, "--bot-jitter shapes the beat bot's taps: it needs --bot beat"),
+        ["a negative jitter"] = (Nothing, ["--headless", "--bot", "beat", "--bot-jitter", "-5"], 2, "--bot-jitter takes 0 or more, not -5"),
+        ["an offset that is not a number"] = (Nothing, ["--headless", "--bot", "beat", "--bot-offset", "soon"], 2, "--bot-offset takes a number, not 'soon'"),
+        ["autoplay with another bot"] = (Nothing, ["--headless", "--autoplay", "--bot", "beat"], 2, "--autoplay is --bot perfect"),
         ["an unknown option"] = (Nothing, ["--fly"], 2, "--fly"),
     };
 

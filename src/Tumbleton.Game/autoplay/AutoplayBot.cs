@@ -24,9 +24,13 @@ public sealed class AutoplayBot : Behaviour
 
     public AutoplayInput? input;
 
+    /// <summary>Taps planned from the music alone (the beat and random bots); null plays as the perfect bot.</summary>
+    public TapPolicy? policy;
+
     private int framesInScene;
     private int jumpedFor = -1;
     private bool declined;
+    private bool live;
 
     /// <summary>Jumps made in this scene.</summary>
     public int Jumps { get; private set; }
@@ -38,6 +42,11 @@ public sealed class AutoplayBot : Behaviour
         if (gm is null || input is null)
         {
             return;
+        }
+
+        if (gm.GameState != GameState.Playing)
+        {
+            live = false;
         }
 
         switch (gm.GameState)
@@ -64,6 +73,23 @@ public sealed class AutoplayBot : Behaviour
 
     private void Play(GameManager gm)
     {
+        if (policy is not null)
+        {
+            if (!live)
+            {
+                live = true;
+                policy.Begin(gm);
+            }
+
+            if (policy.Due(GameManager.MusicTime, Time.DeltaTime, out float at))
+            {
+                Jumps++;
+                input!.Tap(at);
+            }
+
+            return;
+        }
+
         if (gm.playerController is not PlayerController player || player.GetComponent<JellyPhysics>() is not { } jelly)
         {
             return;

@@ -13,8 +13,18 @@ public sealed class AutoplayInput : IInputSource
     /// <summary>Taps seen by the frames so far.</summary>
     public int Taps { get; private set; }
 
+    /// <summary>The music time the bot meant its last tap for (its own clock; the perfect bot's is the frame's).</summary>
+    public float LastTapTime { get; private set; }
+
     /// <summary>Presses "Fire1" in the next frame (released in the one after).</summary>
     public void Tap() => pending = true;
+
+    /// <summary>Presses "Fire1" in the next frame, meant for music time <paramref name="musicTime"/>.</summary>
+    public void Tap(float musicTime)
+    {
+        pending = true;
+        LastTapTime = musicTime;
+    }
 
     public void Sample(InputState state)
     {

@@ -26,4 +26,25 @@ public static class CommandLineValues
 
         return value;
     }
+
+    /// <summary>A decimal number of at least <paramref name="min"/>; anything else is an error naming the option.</summary>
+    public static double? Number(ArgumentResult result, double min = double.MinValue)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        string option = (result.Parent as OptionResult)?.Option.Name ?? "the option";
+        string text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+        if (!double.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double value))
+        {
+            result.AddError(option + " takes a number, not '" + text + "'");
+            return null;
+        }
+
+        if (value < min)
+        {
+            result.AddError(option + " takes " + min.ToString(CultureInfo.InvariantCulture) + " or more, not " + text);
+            return null;
+        }
+
+        return value;
+    }
 }

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
 
 namespace Tumbleton.Boot;
 
@@ -19,12 +20,32 @@ public sealed class GameCommandLine
 
     private readonly Option<bool> autoplay = new("--autoplay")
     {
-        Description = "a bot plays; with --headless it prints the run's result as one JSON line",
+        Description = "a bot plays (--bot perfect); with --headless it prints the run's result as one JSON line",
+    };
+
+    private readonly Option<string?> bot = new("--bot")
+    {
+        Description = "a bot plays: perfect sees the levels, beat taps on the beat, random taps at random times",
+    };
+
+    private readonly Option<double?> botJitter = new("--bot-jitter")
+    {
+        Description = "the beat bot's normal tap jitter: its standard deviation in milliseconds (default 0)",
+        HelpName = "MS",
+        CustomParser = static result => CommandLineValues.Number(result, 0),
+    };
+
+    private readonly Option<double?> botOffset = new("--bot-offset")
+    {
+        Description = "the beat bot's tap offset from the beat in milliseconds, negative is early (default 0)",
+        HelpName = "MS",
+        CustomParser = static result => CommandLineValues.Number(result),
     };
 
     public GameCommandLine()
     {
         map.AcceptOnlyFromAmong("city", "galaxy");
+        bot.AcceptOnlyFromAmong("perfect", "beat", "random");
     }
 
     /// <summary>Adds the game's options to <paramref name="command"/>.</summary>
@@ -34,18 +55,49 @@ public sealed class GameCommandLine
         command.Options.Add(song);
         command.Options.Add(map);
         command.Options.Add(autoplay);
+        command.Options.Add(bot);
+        command.Options.Add(botJitter);
+        command.Options.Add(botOffset);
+        command.Validators.Add(CheckBot);
     }
 
     /// <summary>The game's options out of a parse of the command they were added to.</summary>
     public GameOptions Read(ParseResult result, bool headless)
     {
         ArgumentNullException.ThrowIfNull(result);
+        string? kind = result.GetValue(bot);
         return new GameOptions
         {
             Song = result.GetValue(song),
             Map = result.GetValue(map),
-            Autoplay = result.GetValue(autoplay),
+            Autoplay = result.GetValue(autoplay) || kind is not null,
+            Bot = kind switch
+            {
+                "beat" => BotKind.Beat,
+                "random" => BotKind.Random,
+                _ => BotKind.Perfect,
+            },
+            BotJitterMs = result.GetValue(botJitter) ?? 0,
+            BotOffsetMs = result.GetValue(botOffset) ?? 0,
             Headless = headless,
         };
+    }
+
+    // the jitter and offset shape only the beat bot's taps; with another bot they would silently do nothing
+    private void CheckBot(CommandResult result)
+    {
+        string? kind = result.GetValue(bot);
+        if (result.GetValue(autoplay) && kind is not null and not "perfect")
+        {
+            result.AddError("--autoplay is --bot perfect; it cannot be used with --bot " + kind);
+        }
+
+        foreach (var option in new[] { botJitter, botOffset })
+        {
+            if (result.GetResult(option) is { Implicit: false } && kind != "beat")
+            {
+                result.AddError(option.Name + " shapes the beat bot's taps: it needs --bot beat");
+            }
+        }
     }
 }

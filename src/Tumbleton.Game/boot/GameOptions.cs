@@ -12,6 +12,31 @@ public sealed record GameOptions
     /// <summary>A bot plays.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>How the bot taps while a run is live (with <see cref="Autoplay"/>).</summary>
+    public BotKind Bot { get; init; } = BotKind.Perfect;
+
+    /// <summary>The beat bot's tap spread: the standard deviation of its normal jitter, in milliseconds.</summary>
+    public double BotJitterMs { get; init; }
+
+    /// <summary>The beat bot's tap offset from each spawning beat, in milliseconds; negative taps early.</summary>
+    public double BotOffsetMs { get; init; }
+
+    /// <summary>The process's seed (the host's <c>--seed</c>): the beat and random bots draw from it.</summary>
+    public int? Seed { get; init; }
+
     /// <summary>No window: one run, then the process ends.</summary>
     public bool Headless { get; init; }
+}
+
+/// <summary>The bots' tap policies.</summary>
+public enum BotKind
+{
+    /// <summary>Sees the schedule and the jelly and taps for the best jump (<c>--autoplay</c>).</summary>
+    Perfect,
+
+    /// <summary>Taps on each spawning beat's music time, plus an offset and a normal jitter, seeing nothing.</summary>
+    Beat,
+
+    /// <summary>Taps at random times at the beat bot's average rate.</summary>
+    Random,
 }

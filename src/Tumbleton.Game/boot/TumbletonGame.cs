@@ -125,6 +125,13 @@ public static class TumbletonGame
             var bot = driver.AddComponent<AutoplayBot>();
             bot.input = input;
             bot.restart = !session.Headless;
+            int seed = session.Seed ?? 0;
+            bot.policy = session.Bot switch
+            {
+                BotKind.Beat => new BeatTaps((float)(session.BotOffsetMs / 1000.0), session.BotJitterMs / 1000.0, seed),
+                BotKind.Random => new RandomTaps(seed),
+                _ => null,
+            };
             driver.AddComponent<RunRecorder>().quitWhenDone = session.Headless;
         }
     }

@@ -92,6 +92,27 @@ public readonly struct BeatSchedule
         return -1;
     }
 
+    /// <summary>Every beat from <paramref name="index"/> on that will place a level, in order, for a run that examines beats from there with <paramref name="reference"/> as its reference beat.</summary>
+    public List<int> ClosingBeats(int index, int reference)
+    {
+        var closing = new List<int>();
+        if ((uint)reference >= (uint)beats.Length)
+        {
+            return closing;
+        }
+
+        for (int k = Math.Max(index, 0); k < End; k++)
+        {
+            if (IsSpawning(k, reference))
+            {
+                closing.Add(k);
+                reference = k;
+            }
+        }
+
+        return closing;
+    }
+
     /// <summary>The resume point of a death with this reference beat: two beats before it, the music at that beat when it is beat 1 or later.</summary>
     public ResumePoint ResumeFrom(int reference)
     {

@@ -103,6 +103,48 @@ public class BeatScheduleTests
         Assert.Equal(expected, schedule.NextClosingBeat(index, reference));
     }
 
+    public static TheoryData<float[], int> Plans() => new()
+    {
+        { [0.5f, 1f, 1.5f, 2f, 2.5f, 3f, 3.5f, 4f, 4.5f, 5f], 0 },
+        { [0.5f, 0.9f, 1.6f, 2.4f, 3f], 0 },
+        { [0.2f, 0.25f, 1.3f, 1.2f, 2.2f, 2.2f, 2.35f, 3.4f, 5f, 5.05f, 6.1f], 0 }, // repeated and out of order
+        { [0.2f, 0.4f, 0.6f, 0.8f, 1f, 1.2f, 1.4f, 1.6f, 1.8f, 2.7f, 3.2f, 4f, 4.1f, 5f], BeatSchedule.FirstSongReferenceBeat },
+    };
+
+    /// <summary>The bots plan from the closing beats: they must be the beats the frame-by-frame schedule places levels for.</summary>
+    [Theory]
+    [MemberData(nameof(Plans))]
+    public void The_closing_beats_are_the_beats_the_schedule_places_levels_for(float[] beats, int reference)
+    {
+        var schedule = new BeatSchedule(beats, 1.0f, BeatSchedule.CutOff(beats, 1.0f));
+        var placed = new List<int>();
+        int index = 0, old = reference;
+        for (int frame = 0; frame < 60 * 8; frame++)
+        {
+            var step = schedule.Step(index, old, frame / 60f);
+            if (step is BeatStep.None or BeatStep.Victory)
+            {
+                continue;
+            }
+
+            if (step == BeatStep.Spawn)
+            {
+                placed.Add(index);
+            }
+
+            if (step != BeatStep.Advance)
+            {
+                old = index;
+            }
+
+            index++;
+        }
+
+        Assert.NotEmpty(placed);
+        Assert.Equal(placed, schedule.ClosingBeats(0, reference));
+        Assert.Equal(placed.Skip(1), schedule.ClosingBeats(placed[0] + 1, placed[0]));
+    }
+
     [Theory]
     [InlineData(8, 1, -1, 0f, 0)] // the index before the list restores as 0, the music from the start
     [InlineData(8, 2, 0, 0f, 0)]
