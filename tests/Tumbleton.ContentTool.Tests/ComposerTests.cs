@@ -45,11 +45,19 @@ public class ComposerTests
 
         Assert.InRange(plan.Bpm, 80, 150);
         Assert.InRange(end, 60, 150);
-        Assert.True(beats[0] >= 1.5, $"first beat at {beats[0]:F2} s");
+        // the game places no level before beat 8 of the first song, else before beat 0, and then only on a beat at
+        // least 0.9 s after the last one that placed a level: the first such beat comes within 3 s
+        var reference = beats[plan.OpeningRoll ? 8 : 0];
+        var firstFloor = beats.First(b => b - reference >= 0.9);
+        Assert.True(firstFloor <= 3.0, $"the first level-placing beat at {firstFloor:F2} s");
         // the last beat strikes the final chord, one bar before the end of the score (the chord rings on)
         Assert.True(end - beats[^1] <= 240.0 / plan.Bpm + 0.01, "the beats stop more than a bar before the end");
         var gaps = beats.Zip(beats.Skip(1), (a, b) => b - a).ToArray();
-        Assert.True(gaps.Min() >= 0.3, $"beats {gaps.Min():F3} s apart");
+        // an opening roll is sixteenths; after the intro no two beats are closer than 0.3 s
+        var bar = 240.0 / plan.Bpm;
+        Assert.True(gaps.Min() >= bar / 16 - 1e-6, $"beats {gaps.Min():F3} s apart");
+        var songGaps = gaps.Where((_, i) => beats[i] >= bar - 1e-6).ToArray();
+        Assert.True(songGaps.Min() >= 0.3, $"beats {songGaps.Min():F3} s apart after the intro");
         Assert.True(gaps.Max() <= 4.0, $"a gap of {gaps.Max():F2} s");
         var counts = song.ChartTicks.Select(c => c.Count).ToArray();
         Assert.True(counts.Zip(counts.Skip(1)).All(p => p.First < p.Second), "chart sizes " + string.Join("/", counts));

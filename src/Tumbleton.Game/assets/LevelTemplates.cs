@@ -5,8 +5,8 @@ using Tumbleton.Gameplay;
 namespace Tumbleton.Assets;
 
 /// <summary>
-/// The level templates. Each is two floor halves that close on the beat (0.2 s after the level is cloned), hold, and
-/// open again; the run controller runs a superseded level at 1.5 so it opens sooner. Child layout: 0 and 1 the halves,
+/// The level templates. Each is two floor halves that show on the beat (0.2 s after the level is cloned), shut under the
+/// jelly that jumped on that beat, hold, and open again; the run controller runs a superseded level at 1.5 so it opens sooner. Child layout: 0 and 1 the halves,
 /// 2 the anchor of the next level, 3 the score trigger, 4 the clean-up trigger, then coin slots and decoration.
 /// </summary>
 public static class LevelTemplates
@@ -119,7 +119,8 @@ public static class LevelTemplates
     private static AnimationClip Clip(string name, Motion motion)
     {
         var clip = new AnimationClip(name + "Beat") { WrapMode = WrapMode.Once };
-        float close = Tuning.CloseTime, open = Tuning.OpenTime, end = Tuning.OpenTime + Tuning.OpenDuration;
+        float peek = Tuning.PeekTime, shut = Tuning.CloseTime - Tuning.SlideTime, close = Tuning.CloseTime;
+        float open = Tuning.OpenTime, end = Tuning.OpenTime + Tuning.OpenDuration;
         for (int s = 0; s < 2; s++)
         {
             float side = s == 0 ? -1f : 1f;
@@ -130,23 +131,27 @@ public static class LevelTemplates
                 {
                     var home = new Vector3(side * Tuning.HalfWidth, 0f, 0f);
                     var hanging = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * MathF.PI / 2f);
+                    // a flap a fifth of the way up still leaves the column clear
+                    var peeking = Quaternion.Slerp(hanging, Quaternion.Identity, 0.22f);
                     clip.SetPositionKeys(path, CurveInterpolation.Linear, (0f, home), (end, home));
-                    clip.SetRotationKeys(path, CurveInterpolation.Linear, (0f, hanging), (close, Quaternion.Identity), (open, Quaternion.Identity), (end, hanging));
+                    clip.SetRotationKeys(path, CurveInterpolation.Linear, (0f, hanging), (peek, peeking), (shut, peeking), (close, Quaternion.Identity), (open, Quaternion.Identity), (end, hanging));
                     break;
                 }
 
                 case Motion.Crusher:
                 {
                     var away = new Vector3(side * Tuning.SlideDistance, -14f, 0f);
-                    clip.SetPositionKeys(path, CurveInterpolation.Linear, (0f, away), (close, Vector3.Zero), (open, Vector3.Zero), (end, away));
+                    var peeking = away * (1f - Tuning.PeekFraction);
+                    clip.SetPositionKeys(path, CurveInterpolation.Linear, (0f, away), (peek, peeking), (shut, peeking), (close, Vector3.Zero), (open, Vector3.Zero), (end, away));
                     break;
                 }
 
                 default:
                 {
                     var away = new Vector3(side * Tuning.SlideDistance, 0f, 0f);
+                    var peeking = away * (1f - Tuning.PeekFraction);
                     var interpolation = motion == Motion.Gear ? CurveInterpolation.Smooth : CurveInterpolation.Linear;
-                    clip.SetPositionKeys(path, interpolation, (0f, away), (close, Vector3.Zero), (open, Vector3.Zero), (end, away));
+                    clip.SetPositionKeys(path, interpolation, (0f, away), (peek, peeking), (shut, peeking), (close, Vector3.Zero), (open, Vector3.Zero), (end, away));
                     break;
                 }
             }

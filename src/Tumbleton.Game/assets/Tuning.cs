@@ -10,7 +10,7 @@ namespace Tumbleton.Assets;
 public static class Tuning
 {
     /// <summary>World gravity; the jelly feels twice this while rising and 2.5 times while falling.</summary>
-    public static readonly Vector3 Gravity = new(0f, -345f, 0f);
+    public static readonly Vector3 Gravity = new(0f, -650f, 0f);
 
     /// <summary>Gravity multipliers of the jelly (run controller settings).</summary>
     public const float LowJump = 2f;
@@ -22,9 +22,9 @@ public static class Tuning
     /// <summary>The run controller's vertical shift of each scheduled level from its anchor.</summary>
     public const float MinLevelOffset = -1f;
 
-    /// <summary>Smallest gap between two level-spawning beats. The shipped Easy charts give levels every 0.71-1.25 s on
-    /// average at 0.8; at 0.9 some songs thin out to one level per 1.5 s and the water wins.</summary>
-    public const float BeatDistance = 0.8f;
+    /// <summary>Smallest gap between two level-spawning beats (less the schedule's 0.1 s tolerance): at least 0.9 s,
+    /// so a jelly that jumped up to 0.2 s late has landed before a tap up to 0.2 s early for the next beat.</summary>
+    public const float BeatDistance = 1.0f;
 
     /// <summary>Radius of a resting jelly (centre to bottom).</summary>
     public const float JellyRadius = 7f;
@@ -32,21 +32,36 @@ public static class Tuning
     /// <summary>Ground ray length less its 0.1 slack: a little more than the centre-to-bottom height, so a squashed landing counts.</summary>
     public const float ObjectHeigh = JellyRadius + 1.5f;
 
-    /// <summary>Jump speed: the apex is about 10 units above the next floor after 0.45 s of rise.</summary>
-    public const float JumpSpeed = 330f;
+    /// <summary>Jump speed: the apex is about 36 units above the next floor after 0.38 s of rise, and the jelly is
+    /// back on that floor about 0.6 s after the tap, ready for the next beat at least 0.9 s on.</summary>
+    public const float JumpSpeed = 500f;
 
     /// <summary>Floor halves: width of each half (the column is twice this), slab thickness and depth.</summary>
     public const float HalfWidth = 22f;
     public const float SlabThickness = 6f;
     public const float SlabDepth = 16f;
 
-    /// <summary>Level timeline in its own time: cloned 0.2 s before its beat, closed on the beat, opened later.</summary>
-    public const float CloseTime = 0.2f;
+    /// <summary>
+    /// Level timeline in its own time. It is cloned 0.2 s before its beat; on the beat its halves are half way in,
+    /// clear of the jelly, so the player sees where the floor will be; they shut under a jelly that jumped on the
+    /// beat: the jump's bottom clears the floor from about 0.14 s to 0.6 s after the tap, and the shut falls in the
+    /// middle of that, so a tap up to about 0.2 s early or late still lands on the new floor.
+    /// </summary>
+    public const float PeekTime = 0.2f;
 
-    /// <summary>Local time at which a level starts to open. Longer than the longest gap between two spawning beats
-    /// of the shipped songs (3.0 s), so a level never opens before the next one is there; superseded after about 1 s
-    /// and running at 1.5, it opens about 1.6 s later.</summary>
-    public const float OpenTime = 3.4f;
+    /// <summary>How far in the halves are at <see cref="PeekTime"/>: the gap left (half the column) is twice the jelly's width.</summary>
+    public const float PeekFraction = 0.5f;
+
+    /// <summary>Level time at which the halves have shut: 0.4 s after the beat.</summary>
+    public const float CloseTime = 0.65f;
+
+    /// <summary>The quick last slide in; the edges reach the jelly three quarters of the way through.</summary>
+    public const float SlideTime = 0.12f;
+
+    /// <summary>Local time at which a level starts to open. A superseded level runs at 1.5 from at most 3.0 s
+    /// (the longest gap between two spawning beats of the shipped songs), so it stays shut until about 0.5 s after
+    /// the beat it was superseded for: the jelly has left it by then.</summary>
+    public const float OpenTime = 6.0f;
     public const float OpenDuration = 0.35f;
 
     /// <summary>How far a half travels from open (hidden in the wall) to closed.</summary>
@@ -85,8 +100,9 @@ public static class Tuning
     /// <summary>Wall segment height (the scene's segment seeds its copy this far up).</summary>
     public const float WallHeight = 500f;
 
-    /// <summary>Physics step of the map scenes.</summary>
-    public const float FixedStep = 0.01f;
+    /// <summary>Physics step of the map scenes: at 10 ms a jelly landing at over 500 units a second sank so far into the
+    /// floor that a tap on landing barely lifted it.</summary>
+    public const float FixedStep = 0.005f;
 
     /// <summary>Frame rate asked for on the desktop.</summary>
     public const int TargetFrameRate = 60;

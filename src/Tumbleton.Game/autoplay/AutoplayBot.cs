@@ -1,3 +1,4 @@
+using Tumbleton.Assets;
 using Tumbleton.Engine;
 using Tumbleton.Gameplay;
 
@@ -31,6 +32,8 @@ public sealed class AutoplayBot : Behaviour
     private int jumpedFor = -1;
     private bool declined;
     private bool live;
+    private int seen = -1;
+    private int placed = -1;
 
     /// <summary>Jumps made in this scene.</summary>
     public int Jumps { get; private set; }
@@ -47,6 +50,8 @@ public sealed class AutoplayBot : Behaviour
         if (gm.GameState != GameState.Playing)
         {
             live = false;
+            seen = -1;
+            placed = -1;
         }
 
         switch (gm.GameState)
@@ -95,19 +100,28 @@ public sealed class AutoplayBot : Behaviour
             return;
         }
 
+        // a floor shuts after its beat, when the schedule has already moved on to the next one: remember the
+        // beat it went past, whose level is up and still open
+        int upcoming = NextClosingBeat(gm);
+        if (seen >= 0 && upcoming != seen)
+        {
+            placed = seen;
+        }
+
+        seen = upcoming;
         if (!jelly.onGround || jelly.stuck)
         {
             return;
         }
 
-        int beat = NextClosingBeat(gm);
+        int beat = placed >= 0 && placed != jumpedFor && CloseTime(gm, placed) - GameManager.MusicTime >= minLead ? placed : upcoming;
         if (beat < 0 || beat == jumpedFor)
         {
             return;
         }
 
         // the tap is seen next frame, when the music is one frame further on
-        float toClose = gm.timesBit[beat] - GameManager.MusicTime - Time.DeltaTime;
+        float toClose = CloseTime(gm, beat) - GameManager.MusicTime - Time.DeltaTime;
         float rise = jelly.jumpForce / (MathF.Abs(Physics.Gravity.Y) * gm.lowjump);
         if (toClose <= rise + leadBias && toClose >= minLead)
         {
@@ -116,6 +130,9 @@ public sealed class AutoplayBot : Behaviour
             input!.Tap();
         }
     }
+
+    /// <summary>The music time at which the floor of the level placed for <paramref name="beat"/> has shut.</summary>
+    public static float CloseTime(GameManager gm, int beat) => gm.timesBit[beat] - BeatSchedule.LevelLead + Tuning.CloseTime;
 
     /// <summary>The next beat at which the schedule places a level (its floor closes on that beat), or -1.</summary>
     public static int NextClosingBeat(GameManager gm) => gm.Schedule.NextClosingBeat(gm.index, gm.indexOld);

@@ -50,9 +50,9 @@ public sealed class AuthoredPhysicsTests : IDisposable
         gm.fallup = Tuning.FallUp;
         gm.lowjump = Tuning.LowJump;
         var templates = LevelTemplates.Build(Materials.Level, Materials.LevelAccent, Materials.Hazard, EffectTemplates.CoinBurst());
-        // the floor closes 0.2 s after it is placed; the jelly is spawned onto it once it is shut
+        // the jelly is spawned onto the floor once it is shut
         EngineObject.Instantiate(templates[level], Vector3.Zero, Quaternion.Identity);
-        Frames(0.3f);
+        Frames(Tuning.CloseTime + 0.1f);
         stage.GoLive(gm);
         var jelly = gm.playerController!.GetComponent<JellyPhysics>()!;
         Frames(0.4f);

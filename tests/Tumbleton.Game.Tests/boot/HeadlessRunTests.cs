@@ -9,8 +9,8 @@ namespace Tumbleton.Game.Tests.boot;
 /// <summary>Whole headless runs of a map scene driven by the autoplay bot, on a short fixture song.</summary>
 public sealed class HeadlessRunTests : IDisposable
 {
-    // a 14 s song: a level about every 0.9 s, with one 1.5 s pause, as the shipped charts have
-    private const string ShortBeats = "1.2#2.1#3#3.9#4.8#5.7#6.6#8.1#9#9.9#10.8#11.7#12.6#13.5";
+    // a 15 s song: a level every second, with one 1.5 s pause, as the shipped charts have
+    private const string ShortBeats = "1.2#2.2#3.2#4.2#5.2#6.2#7.2#8.7#9.7#10.7#11.7#12.7#13.7#14.7";
     private const int FrameLimit = 60 * 40;
 
     private readonly string folder = Directory.CreateTempSubdirectory("tumbleton-run-tests-").FullName;
@@ -106,10 +106,38 @@ public sealed class HeadlessRunTests : IDisposable
         ],
     };
 
-    private RunResult Play(string map, int seed, Action<AutoplayBot>? configure)
+    // offsets in ms: on the beat and a fifth of a second either side win; half a second late the floor has shut
+    [Theory]
+    [InlineData(0, 0, "victory")]
+    [InlineData(-150, 0, "victory")]
+    [InlineData(150, 0, "victory")]
+    [InlineData(0, 40, "victory")]
+    [InlineData(500, 0, "gameover")]
+    [InlineData(-500, 0, "gameover")]
+    public void The_beat_bot_wins_by_tapping_on_the_beat_and_loses_far_from_it(double offset, double jitter, string outcome)
+    {
+        var result = Play("city", seed: 7, configure: null, new GameOptions { Bot = BotKind.Beat, BotOffsetMs = offset, BotJitterMs = jitter, Seed = 7 });
+
+        Assert.Equal(outcome, result.Outcome);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_random_bot_taps_at_the_beat_rate_and_dies_early(int seed)
+    {
+        var result = Play("galaxy", seed, configure: null, new GameOptions { Bot = BotKind.Random, Seed = seed });
+
+        Assert.Equal("gameover", result.Outcome);
+        Assert.True(result.Frames < 60 * 15, "lived " + result.Frames + " frames");
+    }
+
+    private RunResult Play(string map, int seed, Action<AutoplayBot>? configure, GameOptions? bot = null)
     {
         var host = NewHost(seed);
-        var run = HeadlessRun.Start(host, new GameOptions { Autoplay = true, Song = 1, Map = map }, Catalogue());
+        var options = (bot ?? new GameOptions()) with { Autoplay = true, Song = 1, Map = map };
+        var run = HeadlessRun.Start(host, options, Catalogue());
         Assert.True(run.WaitForSong(), run.Setup.Failure);
         host.Step(); // the map scene opens at the end of the frame that asked for it
         if (configure is not null)

@@ -22,7 +22,7 @@ internal static partial class Composer
     private const int ChordChannel = 2;
     private const int ArpChannel = 3;
     private const int DrumChannel = 9;
-    private const double FirstBeatSeconds = 1.6;
+    private const double IntroSeconds = 1.6; // the intro lasts at least this long
 
     internal static int MicrosecondsPerQuarter(int bpm) => (int)Math.Round(60_000_000.0 / bpm);
 
@@ -57,12 +57,12 @@ internal static partial class Composer
 
     private static bool Fast(SongPlan plan) => plan.Bpm > 118;
 
-    /// <summary>Intro long enough for the first beat to come after a short lead-in, a cycle of verses and
+    /// <summary>An intro of about a bar (it carries the pickups), a cycle of verses and
     /// choruses with a bridge, ending on a chorus and a two-bar outro.</summary>
     private static List<(SectionKind Kind, int Bars)> Form(SongPlan plan)
     {
         var barSeconds = 240.0 / plan.Bpm;
-        var intro = Math.Max(1, (int)Math.Ceiling(FirstBeatSeconds / barSeconds - 1e-9));
+        var intro = Math.Max(1, (int)Math.Ceiling(IntroSeconds / barSeconds - 1e-9));
         var total = (int)Math.Round(plan.TargetSeconds / barSeconds) - 1;
         var body = Math.Max(16, (total - intro - 2) / 4 * 4);
         SectionKind[] cycle = [SectionKind.Verse, SectionKind.Chorus, SectionKind.Verse, SectionKind.Chorus, SectionKind.Bridge, SectionKind.Chorus, SectionKind.Chorus];
@@ -103,7 +103,7 @@ internal static partial class Composer
                 switch (kind)
                 {
                     case SectionKind.Intro:
-                        bars.Add(new BarPlan(index, kind, i, length, material[SectionKind.Verse].Progression[i % 4], [], []));
+                        bars.Add(new BarPlan(index, kind, i, length, material[SectionKind.Verse].Progression[i % 4], i == length - 1 ? Pickup(plan) : [], []));
                         break;
                     case SectionKind.Outro:
                         // a half-note pair, then the final chord struck on the last beat
@@ -125,6 +125,15 @@ internal static partial class Composer
         return bars;
     }
 
+    /// <summary>
+    /// The Easy beats of the intro's last bar: two quarter pickups on its third and fourth beats, so that the first
+    /// beat after them that is far enough from the first to place a level is the downbeat of the song proper, within
+    /// 3 s of the start at every tempo; or, for a song with an opening roll, nine sixteenths from the start, which
+    /// bring its ninth beat to half way through the bar.
+    /// </summary>
+    private static double[] Pickup(SongPlan plan) =>
+        plan.OpeningRoll ? [.. Enumerable.Range(0, 9).Select(i => i * 0.25)] : [2, 3];
+
     /// <summary>The Easy beats of the eight bars of a section: one beat per quarter or per half note, with
     /// syncopated bars and a breath at the end. No two beats are closer than a quarter note.</summary>
     private static double[][] EasyPatterns(SongPlan plan, SectionKind kind, Rng rng)
@@ -139,7 +148,9 @@ internal static partial class Composer
             (SectionKind.Chorus, true) => [h3, h3, h, s1, hs, s3],
             _ => [h, h, w, hs],
         };
-        double[][] cadences = Fast(plan) || calm ? [w, h] : [h, w];
+        // a slow song's cadence keeps its half-note beat: a lone downbeat just after a beat places no level, and the
+        // jelly would wait five quarters (3.75 s at 80 BPM) while the water catches up
+        double[][] cadences = plan.Bpm < 90 ? [h, h] : Fast(plan) || calm ? [w, h] : [h, w];
         var four = Enumerable.Range(0, 4).Select(_ => rng.Pick(choices)).ToArray();
         var varied = rng.Pick(choices);
         return [four[0], four[1], four[2], four[3], four[0], four[1], varied, rng.Pick(cadences)];

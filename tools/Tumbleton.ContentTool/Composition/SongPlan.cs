@@ -5,6 +5,8 @@ namespace Tumbleton.ContentTool.Composition;
 /// <param name="Energy">0 (calm, sparse beats) to 1 (busy).</param>
 /// <param name="TypeSong">Catalogue unlock type: "Default", "Ad" or "Currency_Soft".</param>
 /// <param name="StoreBeatString">Whether the catalogue carries the beat string or leaves it to the run-time pipeline.</param>
+/// <param name="OpeningRoll">The intro opens with a roll of nine sixteenth beats instead of two quarter pickups: the first
+/// song schedules no level before its ninth beat, so those nine must come quickly for the first floor to come early.</param>
 internal sealed record SongPlan(
     string Title,
     string NameBin,
@@ -19,4 +21,5 @@ internal sealed record SongPlan(
     int BassProgram,
     int ArpProgram,
     string TypeSong,
-    bool StoreBeatString);
+    bool StoreBeatString,
+    bool OpeningRoll = false);
