@@ -8,6 +8,8 @@ internal sealed class RaylibInput : IInputSource
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] keys = BuildKeys();
 
+    private readonly X11PointerTaps? pointerTaps = X11PointerTaps.TryStart();
+
     public void Sample(InputState state)
     {
         foreach (var (key, rl) in keys)
@@ -21,6 +23,30 @@ internal sealed class RaylibInput : IInputSource
         state.Touch = Raylib.GetTouchPointCount() > 0;
         state.PointerPosition = Raylib.GetMousePosition();
         state.Wheel = Raylib.GetMouseWheelMove();
+        SampleTaps(state);
+    }
+
+    // Taps with the time they happened. Space: raylib queues every key press (not its repeats), released or not. The left button:
+    // the X server's presses when they can be had, else the frame's own press (the time of the sample).
+    private void SampleTaps(InputState state)
+    {
+        double now = Time.RealClock.Now;
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            if (key == KeyboardKey.Space)
+            {
+                state.AddTap(now, pointer: false);
+            }
+        }
+
+        if (pointerTaps is not null)
+        {
+            pointerTaps.Drain(state, Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen());
+        }
+        else if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            state.AddTap(now, pointer: true);
+        }
     }
 
     private static (Key, KeyboardKey)[] BuildKeys()

@@ -23,9 +23,13 @@ public static class Input
     /// <summary>"Fire1": the left mouse button, space or a touch.</summary>
     public static bool GetButton(string name) => name == "Fire1" ? Fire(current) : false;
 
-    public static bool GetButtonDown(string name) => name == "Fire1" && Fire(current) && !Fire(previous);
+    /// <summary>"Fire1" went down this frame: it is held now and was not, or a press came since the last frame (a quick click may be released already).</summary>
+    public static bool GetButtonDown(string name) => name == "Fire1" && ((Fire(current) && !Fire(previous)) || current.taps.Count > 0);
 
-    public static bool GetButtonUp(string name) => name == "Fire1" && !Fire(current) && Fire(previous);
+    public static bool GetButtonUp(string name) => name == "Fire1" && !Fire(current) && (Fire(previous) || current.taps.Count > 0);
+
+    /// <summary>This frame's presses of "Fire1" with the real time each happened, for what measures taps.</summary>
+    public static IReadOnlyList<InputTap> Taps => current.Taps;
 
     public static bool GetKey(Key key) => current[key];
 
@@ -40,10 +44,10 @@ public static class Input
     public static bool GetMouseButtonUp(int button) => !current.GetMouseButton(button) && previous.GetMouseButton(button);
 
     /// <summary>Primary pointer (left mouse or touch) went down this frame.</summary>
-    public static bool PointerPressed => Primary(current) && !Primary(previous);
+    public static bool PointerPressed => (Primary(current) && !Primary(previous)) || PointerTapped;
 
     /// <summary>Primary pointer was released this frame.</summary>
-    public static bool PointerReleased => !Primary(current) && Primary(previous);
+    public static bool PointerReleased => !Primary(current) && (Primary(previous) || PointerTapped);
 
     public static bool PointerHeld => Primary(current);
 
@@ -53,6 +57,7 @@ public static class Input
         Source?.Sample(next);
         next.CopyTo(current);
         next.Wheel = 0;
+        next.taps.Clear();
     }
 
     internal static void Reset()
@@ -66,4 +71,20 @@ public static class Input
     private static bool Fire(InputState s) => s.GetMouseButton(0) || s[Key.Space] || s.Touch;
 
     private static bool Primary(InputState s) => s.GetMouseButton(0) || s.Touch;
+
+    private static bool PointerTapped
+    {
+        get
+        {
+            foreach (var tap in current.taps)
+            {
+                if (tap.Pointer)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
 }

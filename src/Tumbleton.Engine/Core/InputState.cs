@@ -7,6 +7,7 @@ public sealed class InputState
 {
     internal readonly bool[] keys = new bool[(int)Key.Count];
     internal readonly bool[] mouse = new bool[3];
+    internal readonly List<InputTap> taps = [];
 
     public Vector2 PointerPosition { get; set; }
 
@@ -15,6 +16,12 @@ public sealed class InputState
 
     /// <summary>Mouse wheel movement this frame.</summary>
     public float Wheel { get; set; }
+
+    /// <summary>"Fire1" presses since the last frame, in the order they happened, even those already released.</summary>
+    public IReadOnlyList<InputTap> Taps => taps;
+
+    /// <summary>Records a press of "Fire1" that happened at <paramref name="time"/> (real seconds).</summary>
+    public void AddTap(double time, bool pointer) => taps.Add(new InputTap(time, pointer));
 
     public bool this[Key key]
     {
@@ -33,6 +40,8 @@ public sealed class InputState
         other.PointerPosition = PointerPosition;
         other.Touch = Touch;
         other.Wheel = Wheel;
+        other.taps.Clear();
+        other.taps.AddRange(taps);
     }
 
     internal void Clear()
@@ -41,5 +50,6 @@ public sealed class InputState
         Array.Clear(mouse);
         Touch = false;
         Wheel = 0;
+        taps.Clear();
     }
 }

@@ -1,4 +1,5 @@
 using Tumbleton.Engine;
+using Tumbleton.Gameplay;
 
 namespace Tumbleton.Autoplay;
 
@@ -7,6 +8,7 @@ public sealed class AutoplayInput : IInputSource
 {
     private readonly IInputSource? inner;
     private bool pending;
+    private float? plannedFor;
 
     public AutoplayInput(IInputSource? inner) => this.inner = inner;
 
@@ -17,13 +19,18 @@ public sealed class AutoplayInput : IInputSource
     public float LastTapTime { get; private set; }
 
     /// <summary>Presses "Fire1" in the next frame (released in the one after).</summary>
-    public void Tap() => pending = true;
+    public void Tap()
+    {
+        pending = true;
+        plannedFor = null;
+    }
 
     /// <summary>Presses "Fire1" in the next frame, meant for music time <paramref name="musicTime"/>.</summary>
     public void Tap(float musicTime)
     {
         pending = true;
         LastTapTime = musicTime;
+        plannedFor = musicTime;
     }
 
     public void Sample(InputState state)
@@ -41,6 +48,9 @@ public sealed class AutoplayInput : IInputSource
         {
             pending = false;
             state.Touch = true;
+            // a planned tap happened at its music time, a little before this frame's sample
+            double now = Time.RealClock.Now;
+            state.AddTap(plannedFor is float at ? now + (at - GameManager.MusicTime) : now, pointer: true);
             Taps++;
         }
     }
