@@ -23,6 +23,12 @@ public sealed class Text : Graphic
     /// <summary>Makes the font smaller when a line is wider than the rectangle.</summary>
     public bool ShrinkToFit;
 
+    /// <summary>Width of an outline around the glyphs in canvas units (0: none), so the text reads on any background.</summary>
+    public float Outline;
+
+    /// <summary>Colour of the outline; its alpha is multiplied by the text's own.</summary>
+    public Color OutlineColor = new(0f, 0f, 0f, 0.85f);
+
     /// <summary>The shown string; lines are split at '\n'.</summary>
     public string Content
     {
@@ -147,6 +153,18 @@ public sealed class Text : Graphic
                 _ => r.XMax - w,
             };
             var at = Vector2.Transform(new Vector2(x, top - i * lineHeight), m);
+            if (Outline > 0f)
+            {
+                // eight offset copies under the glyphs
+                float o = Outline * scale;
+                var outline = OutlineColor with { A = OutlineColor.A * color.A };
+                for (int k = 0; k < 8; k++)
+                {
+                    float angle = k * MathF.PI / 4f;
+                    backend.DrawLine(line, at + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * o, px, rotation, FontStyle, outline);
+                }
+            }
+
             backend.DrawLine(line, at, px, rotation, FontStyle, color);
         }
     }

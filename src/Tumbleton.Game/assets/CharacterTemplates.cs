@@ -56,7 +56,7 @@ public static class CharacterTemplates
         carrier.UseGravity = false;
         var jelly = body.AddComponent<JellyPhysics>();
         body.AddComponent<PlayerController>();
-        Eyes(body.Transform, shape(-Vector3.UnitZ).Z * r);
+        Eyes(body.Transform, shape, r);
 
         var meshObject = new SceneObject("Mesh", root.Transform);
         meshObject.Transform.LocalPosition = centre;
@@ -97,11 +97,18 @@ public static class CharacterTemplates
         return root;
     }
 
-    private static void Eyes(Transform body, float front)
+    /// <summary>
+    /// Two eyes on the front of the body, standing out of its surface where it is at their own height and side (not
+    /// at the depth of the front's centre, which put them too far in or out on the round and the narrowing bodies).
+    /// </summary>
+    private static void Eyes(Transform body, Shape shape, float r)
     {
         for (int s = -1; s <= 1; s += 2)
         {
-            var eye = Art.Part(body, "Eye", Art.Sphere, Materials.EyeWhite, new Vector3(s * 2.1f, 1.6f, front + 0.6f), new Vector3(2.4f, 2.8f, 1.2f));
+            var surface = shape(Vector3.Normalize(new Vector3(s * 2.1f, 1.6f, -r))) * r;
+            // most of the eye stands out of the face, so the skin bulging as the jelly squashes does not swallow it
+            var at = new Vector3(surface.X, surface.Y, surface.Z - 0.2f);
+            var eye = Art.Part(body, "Eye", Art.Sphere, Materials.EyeWhite, at, new Vector3(2.4f, 2.8f, 1.2f));
             Art.Part(eye.Transform, "Pupil", Art.Sphere, Materials.EyePupil, new Vector3(0f, -0.05f, -0.35f), new Vector3(0.5f, 0.5f, 0.5f));
         }
     }

@@ -104,6 +104,9 @@ public static class Tuning
     /// floor that a tap on landing barely lifted it.</summary>
     public const float FixedStep = 0.005f;
 
+    /// <summary>Physics steps a frame may take to catch up with its time.</summary>
+    public const int MaxFixedSteps = 16;
+
     /// <summary>Frame rate asked for on the desktop.</summary>
     public const int TargetFrameRate = 60;
 }

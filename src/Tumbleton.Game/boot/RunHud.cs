@@ -4,13 +4,23 @@ using Tumbleton.Gameplay;
 
 namespace Tumbleton.Boot;
 
-/// <summary>TEMPORARY minimal screen until the front end's in-game UI exists: the score, and "Tap to play" between runs.</summary>
+/// <summary>
+/// TEMPORARY minimal screen until the front end's in-game UI exists: the score, "Tap to play" between runs, and
+/// until a player has landed a few floors, the hint to tap on the beat. Outlined, so they read on foam and sky alike.
+/// </summary>
 public sealed class RunHud : Behaviour
 {
+    /// <summary>The preference that records a finished first-run hint.</summary>
+    public const string HintDoneKey = "tutorial_done";
+
+    /// <summary>The score at which the hint has done its work: the first level and three floors landed on the beat.</summary>
+    public const int HintDoneScore = 4;
+
     private static readonly string[] numbers = BuildNumbers();
 
     private Text? score;
     private Text? prompt;
+    private Text? hint;
 
     /// <summary>A canvas with the two texts and this component.</summary>
     public static RunHud Create()
@@ -20,6 +30,7 @@ public sealed class RunHud : Behaviour
         hud.score = Label(canvas.Transform, "Score", new Vector2(0.5f, 1f), new Vector2(0f, -60f), 64);
         hud.prompt = Label(canvas.Transform, "Prompt", new Vector2(0.5f, 0.5f), new Vector2(0f, -220f), 48);
         hud.prompt.Content = "Tap to play";
+        hud.hint = Label(canvas.Transform, "Hint", new Vector2(0.5f, 0.5f), new Vector2(0f, 160f), 44);
         return hud;
     }
 
@@ -35,8 +46,18 @@ public sealed class RunHud : Behaviour
         GameManager.GameStateChanged -= OnState;
     }
 
+    /// <summary>The hint shown now, or "" (for tests and screenshots).</summary>
+    public string Hint => hint?.Content ?? "";
+
     private void OnScore(int value)
     {
+        if (value >= HintDoneScore && hint is { Content.Length: > 0 })
+        {
+            hint.Content = "";
+            Prefs.SetInt(HintDoneKey, 1);
+            RunHooks.Send("tutorial_finish", []);
+        }
+
         if (score is not null)
         {
             score.Content = value >= 0 && value < numbers.Length ? numbers[value] : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -58,6 +79,16 @@ public sealed class RunHud : Behaviour
             GameState.GameVictory => "Victory!",
             _ => prompt.Content,
         };
+        if (now == GameState.Playing && hint is not null && hint.Content.Length == 0 && Prefs.GetInt(HintDoneKey) == 0)
+        {
+            hint.Content = "tap on the beat";
+            RunHooks.Send("tutorial_start", []);
+        }
+        else if (now != GameState.Playing && hint is not null)
+        {
+            hint.Content = "";
+        }
+
         if (now == GameState.Playing && score is not null)
         {
             OnScore(ScoreManager.Instance?.Score ?? 0);
@@ -73,6 +104,7 @@ public sealed class RunHud : Behaviour
         text.FontSize = size;
         text.Alignment = TextAnchor.MiddleCenter;
         text.RaycastTarget = false;
+        text.Outline = size / 16f;
         return text;
     }
 

@@ -90,9 +90,14 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.True(Time.FrameCount < 10, "ended at once, after " + Time.FrameCount + " frames");
     }
 
-    private HeadlessHost NewHost(int seed)
+    private HeadlessHost NewHost(int seed, bool keepPrefs = false)
     {
         var host = new HeadlessHost(1f / 60f, seed);
+        if (keepPrefs)
+        {
+            return host;
+        }
+
         Prefs.Store = new PrefsStore(Path.Combine(folder, "prefs-" + Guid.NewGuid().ToString("N") + ".json")) { AutoSaveDelay = double.MaxValue };
         return host;
     }
@@ -133,9 +138,42 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.True(result.Frames < 60 * 15, "lived " + result.Frames + " frames");
     }
 
-    private RunResult Play(string map, int seed, Action<AutoplayBot>? configure, GameOptions? bot = null)
+    [Fact]
+    public void The_first_run_hint_goes_once_a_few_floors_are_landed_and_never_comes_back()
     {
-        var host = NewHost(seed);
+        var events = new List<string>();
+        var hints = new HashSet<string>();
+        void Watch(AutoplayBot bot)
+        {
+            Gameplay.RunHooks.SendEvent = (name, _) => events.Add(name);
+            var hud = EngineObject.FindObjectOfType<RunHud>()!;
+            bot.SceneObject.AddComponent<Probe>().Read = () => hints.Add(hud.Hint);
+        }
+
+        var first = Play("city", seed: 7, Watch);
+        Assert.Equal("victory", first.Outcome);
+        Assert.Contains("tap on the beat", hints);
+        Assert.Equal(["tutorial_start", "tutorial_finish"], events.Where(e => e.StartsWith("tutorial_", StringComparison.Ordinal)));
+        Assert.Equal(1, Prefs.GetInt(RunHud.HintDoneKey));
+
+        // the same player's next run: no hint, no tutorial events
+        events.Clear();
+        hints.Clear();
+        Play("city", seed: 7, Watch, keepPrefs: true);
+        Assert.DoesNotContain("tap on the beat", hints);
+        Assert.DoesNotContain(events, e => e.StartsWith("tutorial_", StringComparison.Ordinal));
+    }
+
+    private sealed class Probe : Behaviour
+    {
+        public Action? Read;
+
+        protected override void Update() => Read?.Invoke();
+    }
+
+    private RunResult Play(string map, int seed, Action<AutoplayBot>? configure, GameOptions? bot = null, bool keepPrefs = false)
+    {
+        var host = NewHost(seed, keepPrefs);
         var options = (bot ?? new GameOptions()) with { Autoplay = true, Song = 1, Map = map };
         var run = HeadlessRun.Start(host, options, Catalogue());
         Assert.True(run.WaitForSong(), run.Setup.Failure);
