@@ -58,10 +58,11 @@ public static class Tuning
     /// <summary>The quick last slide in; the edges reach the jelly three quarters of the way through.</summary>
     public const float SlideTime = 0.12f;
 
-    /// <summary>Local time at which a level starts to open. A superseded level runs at 1.5 from at most 3.0 s
-    /// (the longest gap between two spawning beats of the shipped songs), so it stays shut until about 0.5 s after
-    /// the beat it was superseded for: the jelly has left it by then.</summary>
-    public const float OpenTime = 6.0f;
+    /// <summary>Local time at which a level starts to open. The last level stands under the jelly through the
+    /// 4 s victory ending, when the camera no longer follows: run at 1.5 from about 2 s on it reaches 8.5 s by the
+    /// end, and a floor that opened sooner dropped the jelly out of the shot, which showed an empty shaft. A level
+    /// superseded earlier opens long after the jelly has left it.</summary>
+    public const float OpenTime = 9.0f;
     public const float OpenDuration = 0.35f;
 
     /// <summary>How far a half travels from open (hidden in the wall) to closed.</summary>

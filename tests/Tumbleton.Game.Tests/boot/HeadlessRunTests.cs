@@ -36,6 +36,28 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void The_victory_ending_keeps_the_jelly_in_the_shot()
+    {
+        var host = NewHost(seed: 7);
+        var run = HeadlessRun.Start(host, new GameOptions { Autoplay = true, Song = 1, Map = "city" }, Catalogue());
+        Assert.True(run.WaitForSong(), run.Setup.Failure);
+        for (int frame = 0; frame < FrameLimit && run.Step(); frame++)
+        {
+        }
+
+        Assert.Equal("victory", run.Result?.Outcome);
+        // the ending lasts 4 s with the camera standing where it was: the jelly must still stand in its view
+        var jelly = Gameplay.GameManager.Instance!.playerController!.Transform;
+        var camera = Camera.Main!.Transform;
+        for (int frame = 0; frame < 4 * 60; frame++)
+        {
+            host.Step();
+            float height = jelly.Position.Y - (camera.Position.Y - Assets.Tuning.CameraOffset.Y);
+            Assert.True(MathF.Abs(height) < 40f, $"{frame / 60f:F2} s into the ending the jelly is {height:F0} units from the shot's centre");
+        }
+    }
+
+    [Fact]
     public void The_same_seed_plays_the_same_run()
     {
         var first = Play("city", seed: 3, configure: null);
