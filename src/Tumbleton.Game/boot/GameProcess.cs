@@ -1,8 +1,10 @@
 using Corvane.Content;
+using Corvane.Utils;
 using Tumbleton.Assets;
 using Tumbleton.Autoplay;
 using Tumbleton.Frontend;
 using Tumbleton.Gameplay;
+using Tumbleton.Platform;
 
 namespace Tumbleton.Boot;
 
@@ -33,5 +35,10 @@ public static class GameProcess
         Materials.Restore();
         RunRecorder.Last = null;
         TumbletonGame.Forget();
+        FileUtilities.IS_ENCYPT_GAME = true;
+        SystemHelper.Forget();
+        GlobalData.cache.Clear();
+        DeviceFacts.Reset();
+        JavaBridge.Reset();
     }
 }
