@@ -38,6 +38,7 @@ public static class GameProcess
         FileUtilities.IS_ENCYPT_GAME = true;
         SystemHelper.Forget();
         GlobalData.cache.Clear();
+        ResourceLoaderManager.Forget();
         DeviceFacts.Reset();
         JavaBridge.Reset();
     }
