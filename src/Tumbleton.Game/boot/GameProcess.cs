@@ -1,4 +1,5 @@
 using Corvane.Content;
+using Corvane.CrossPromotion;
 using Corvane.Utils;
 using Tumbleton.Assets;
 using Tumbleton.Autoplay;
@@ -41,5 +42,7 @@ public static class GameProcess
         ResourceLoaderManager.Forget();
         DeviceFacts.Reset();
         JavaBridge.Reset();
+        PromotionOverlay.Forget();
+        InHouseEventCallback.Forget();
     }
 }
