@@ -62,44 +62,23 @@ public class InHouseCrossPromotionHelper : SingletonMono<InHouseCrossPromotionHe
     public void LogEvent(string eventData)
     {
         ArgumentNullException.ThrowIfNull(eventData);
-        if (eventData == InHouseEventCallback.videoads_init)
+        (bool Hit, Action Effect)[] checks =
+        [
+            (eventData == InHouseEventCallback.videoads_init, () => OnRewardVideoInitEvent?.Invoke()),
+            (eventData == InHouseEventCallback.videoads_end, OnRewardedVideoAdEnded),
+            (eventData == InHouseEventCallback.videoads_close, OnRewardVideoClosed),
+            (eventData.Contains(InHouseEventCallback.videoads_error, StringComparison.Ordinal), () => OnRewardVideoError(eventData)),
+            (eventData == InHouseEventCallback.fullads_init, () => OnIntertitialInitEvent?.Invoke()),
+            (eventData == InHouseEventCallback.fullads_end, OnInterstitialEnd),
+            (eventData == InHouseEventCallback.fullads_close, OnInterstitialClosed),
+            (eventData.Contains(InHouseEventCallback.fullads_error, StringComparison.Ordinal), () => OnInterstitialError(eventData)),
+        ];
+        foreach (var (hit, effect) in checks)
         {
-            OnRewardVideoInitEvent?.Invoke();
-        }
-
-        if (eventData == InHouseEventCallback.videoads_end)
-        {
-            OnRewardedVideoAdEnded();
-        }
-
-        if (eventData == InHouseEventCallback.videoads_close)
-        {
-            OnRewardVideoClosed();
-        }
-
-        if (eventData.Contains(InHouseEventCallback.videoads_error, StringComparison.Ordinal))
-        {
-            OnRewardVideoError(eventData);
-        }
-
-        if (eventData == InHouseEventCallback.fullads_init)
-        {
-            OnIntertitialInitEvent?.Invoke();
-        }
-
-        if (eventData == InHouseEventCallback.fullads_end)
-        {
-            OnInterstitialEnd();
-        }
-
-        if (eventData == InHouseEventCallback.fullads_close)
-        {
-            OnInterstitialClosed();
-        }
-
-        if (eventData.Contains(InHouseEventCallback.fullads_error, StringComparison.Ordinal))
-        {
-            OnInterstitialError(eventData);
+            if (hit)
+            {
+                effect();
+            }
         }
     }
 
