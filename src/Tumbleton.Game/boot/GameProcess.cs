@@ -3,6 +3,7 @@ using Corvane.CrossPromotion;
 using Corvane.Utils;
 using Tumbleton.Assets;
 using Tumbleton.Autoplay;
+using Tumbleton.Console;
 using Tumbleton.Frontend;
 using Tumbleton.Gameplay;
 using Tumbleton.Platform;
@@ -44,5 +45,7 @@ public static class GameProcess
         JavaBridge.Reset();
         PromotionOverlay.Forget();
         InHouseEventCallback.Forget();
+        DeveloperConsole.Forget();
+        ConsoleCommands.Forget();
     }
 }
