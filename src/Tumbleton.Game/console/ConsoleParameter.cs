@@ -24,7 +24,7 @@ public sealed record ConsoleParameter(string Name, ParamType Type)
     public bool Rest { get; init; }
 
     public static ConsoleParameter Int(string name, int min = int.MinValue, int max = int.MaxValue, int? defaultValue = null) =>
-        new(name, ParamType.Int) { Min = min, Max = max, Default = defaultValue?.ToString(CultureInfo.InvariantCulture) };
+        new(name, ParamType.Int) { Min = min == int.MinValue ? double.NegativeInfinity : min, Max = max == int.MaxValue ? double.PositiveInfinity : max, Default = defaultValue?.ToString(CultureInfo.InvariantCulture) };
 
     public static ConsoleParameter Float(string name, float min = float.NegativeInfinity, float max = float.PositiveInfinity, float? defaultValue = null) =>
         new(name, ParamType.Float) { Min = min, Max = max, Default = defaultValue?.ToString(CultureInfo.InvariantCulture) };
