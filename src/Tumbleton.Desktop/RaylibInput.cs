@@ -7,12 +7,21 @@ namespace Tumbleton.Desktop;
 internal sealed class RaylibInput : IInputSource
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] keys = BuildKeys();
+    private readonly HashSet<KeyboardKey> pressed = new();
 
     public void Sample(InputState state)
     {
+        // raylib queues the keys pressed since the last frame: a press and release within one frame still
+        // counts as down for that frame
+        pressed.Clear();
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            pressed.Add((KeyboardKey)k);
+        }
+
         foreach (var (key, rl) in keys)
         {
-            state[key] = Raylib.IsKeyDown(rl);
+            state[key] = Raylib.IsKeyDown(rl) || pressed.Contains(rl);
         }
 
         state.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));

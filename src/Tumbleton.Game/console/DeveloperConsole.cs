@@ -161,16 +161,16 @@ public sealed class DeveloperConsole : Behaviour
 
     private void Build(Transform canvas)
     {
-        var background = Widgets.Panel(canvas, "Panel", new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, new Vector2(0, 500), new Color(0.04f, 0.05f, 0.08f, 0.88f), new Vector2(0.5f, 1));
+        var background = Widgets.Panel(canvas, "Panel", new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, new Vector2(0, 500), new Color(0.04f, 0.05f, 0.08f, 0.72f), new Vector2(0.5f, 1));
         panel = background.SceneObject;
         var p = panel.Transform;
         var top = new Vector2(0, 1);
-        header = Widgets.Label(p, "Header", top, top, new Vector2(12, -8), new Vector2(560, 30), 22, TextAnchor.MiddleLeft, new Vector2(0, 1));
-        errorsCaption = FilterButton(p, "Errors", 580, () => Model.View.ShowErrors = !Model.View.ShowErrors);
-        warningsCaption = FilterButton(p, "Warnings", 700, () => Model.View.ShowWarnings = !Model.View.ShowWarnings);
-        plainCaption = FilterButton(p, "Plain", 820, () => Model.View.ShowPlain = !Model.View.ShowPlain);
-        collapseCaption = FilterButton(p, "Collapse", 940, () => Model.View.Collapse = !Model.View.Collapse);
-        FilterButton(p, "Stack", 1060, () =>
+        header = Widgets.Label(p, "Header", top, top, new Vector2(12, -8), new Vector2(520, 30), 21, TextAnchor.MiddleLeft, new Vector2(0, 1));
+        errorsCaption = FilterButton(p, "Errors", 540, () => Model.View.ShowErrors = !Model.View.ShowErrors);
+        warningsCaption = FilterButton(p, "Warnings", 668, () => Model.View.ShowWarnings = !Model.View.ShowWarnings, 140);
+        plainCaption = FilterButton(p, "Plain", 816, () => Model.View.ShowPlain = !Model.View.ShowPlain);
+        collapseCaption = FilterButton(p, "Collapse", 934, () => Model.View.Collapse = !Model.View.Collapse, 120);
+        FilterButton(p, "Stack", 1062, () =>
         {
             if (Model.View.Selected is not null)
             {
@@ -180,10 +180,10 @@ public sealed class DeveloperConsole : Behaviour
             {
                 Model.View.SelectLatestStack();
             }
-        }).Content = "Stack";
-        FilterButton(p, "Prev", 1150, Model.View.PreviousPage, 40).Content = "<";
-        FilterButton(p, "Next", 1195, Model.View.NextPage, 40).Content = ">";
-        FilterButton(p, "Fps", 1240, () => Model.ShowFrameRate = !Model.ShowFrameRate, 36).Content = "fps";
+        }, 70).Content = "Stack";
+        FilterButton(p, "Prev", 1140, Model.View.PreviousPage, 36).Content = "<";
+        FilterButton(p, "Next", 1182, Model.View.NextPage, 36).Content = ">";
+        FilterButton(p, "Fps", 1226, () => Model.ShowFrameRate = !Model.ShowFrameRate, 46).Content = "fps";
         for (int i = 0; i < rows.Length; i++)
         {
             rows[i] = Widgets.Label(p, "Row" + i, top, top, new Vector2(12, -46 - i * 26), new Vector2(1256, 26), 19, TextAnchor.MiddleLeft, new Vector2(0, 1));
@@ -205,7 +205,7 @@ public sealed class DeveloperConsole : Behaviour
         }
     }
 
-    private static Text FilterButton(Transform parent, string name, float x, Action onClick, float width = 110)
+    private static Text FilterButton(Transform parent, string name, float x, Action onClick, float width = 120)
     {
         var button = Widgets.Button(parent, name, new Vector2(0, 1), new Vector2(x + width / 2, -22), new Vector2(width, 30), name, onClick);
         var caption = button.SceneObject.GetComponentInChildren<Text>()!;
@@ -232,7 +232,7 @@ public sealed class DeveloperConsole : Behaviour
     {
         var view = Model.View;
         string search = view.Search.Length > 0 ? "  find: \"" + view.Search + "\"" : "";
-        header!.Content = "Developer console   page " + (view.Page + 1) + "/" + view.PageCount + (view.Following ? " (following)" : "") + search;
+        header!.Content = "Console  page " + (view.Page + 1) + "/" + view.PageCount + (view.Following ? "" : " (paged back)") + search + Status();
         errorsCaption!.Content = Switch(view.ShowErrors) + "Errors " + view.Total(LogLevel.Error);
         warningsCaption!.Content = Switch(view.ShowWarnings) + "Warnings " + view.Total(LogLevel.Warning);
         plainCaption!.Content = Switch(view.ShowPlain) + "Plain " + view.Total(LogLevel.Info);
@@ -297,4 +297,12 @@ public sealed class DeveloperConsole : Behaviour
     }
 
     private static string Switch(bool on) => on ? "[x] " : "[ ] ";
+
+    // what a tester checks after a command: the balance and the run's state
+    private static string Status()
+    {
+        string coins = Gameplay.CoinManager.Instance is { } c ? "   coins " + c.Coins.ToString(CultureInfo.InvariantCulture) : "";
+        string run = Gameplay.GameManager.Instance is { } g ? "   run " + g.GameState : "";
+        return coins + run;
+    }
 }
