@@ -173,6 +173,14 @@ public static class ConsoleCommands
 
             return view.Selected!.HasStack ? "stack of: " + view.Selected.Summary : "that line has no stack";
         }, ConsoleParameter.Int("line", -1, 1000, 0));
+        r.Register("log sample", "writes a plain line, a warning, an error and a caught failure with its stack, to check the view and the log file", _ =>
+        {
+            Log.Info("console sample: a plain line");
+            Log.Warning("console sample: a warning");
+            Log.Error("console sample: an error");
+            Log.Exception(SampleFailure());
+            return "four sample lines written (log stack shows the failure's stack)";
+        });
         r.Register("fps", "shows or hides the frame-rate window", a =>
         {
             console.ShowFrameRate = a.Bool("visible");
@@ -382,6 +390,19 @@ public static class ConsoleCommands
         }
 
         return "effects off (fog and splash droplets)";
+    }
+
+    // a real throw, so the failure carries a stack as one from game code does
+    private static InvalidOperationException SampleFailure()
+    {
+        try
+        {
+            throw new InvalidOperationException("console sample: a failure thrown on purpose");
+        }
+        catch (InvalidOperationException e)
+        {
+            return e;
+        }
     }
 
     private static string PageText(LogView view) => "page " + (view.Page + 1) + " of " + view.PageCount;

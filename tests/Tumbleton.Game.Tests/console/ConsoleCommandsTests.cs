@@ -227,6 +227,10 @@ public sealed class ConsoleCommandsTests : IDisposable
         Assert.True(console.Run("log stack -1").Ok);
         Assert.Null(console.View.Selected);
         Assert.False(console.Run("log stack 40").Ok);
+        Assert.True(console.Run("log all").Ok);
+        Assert.True(console.Run("log sample").Ok);
+        Assert.Equal(new CommandResult(true, "stack of: System.InvalidOperationException: console sample: a failure thrown on purpose"), console.Run("log stack"));
+        Assert.Contains("SampleFailure", StackFormatter.Format(console.View.Selected!.Text)[1], StringComparison.Ordinal);
         Assert.True(console.Run("fps off").Ok);
         Assert.False(console.ShowFrameRate);
         Assert.True(console.Run("clear").Ok);

@@ -175,6 +175,21 @@ public sealed class ResourceLoaderTests : IDisposable
     }
 
     [Fact]
+    public void The_downloader_keeps_its_object_across_scene_loads_once_per_name()
+    {
+        host.Loop.Scenes.Register(0, "a", _ => { });
+        host.Loop.Scenes.Register(1, "b", _ => { });
+        host.Loop.Scenes.LoadNow(0);
+        var downloader = DownloadFileUtil.Instance;
+        host.Step();
+        Assert.NotNull(downloader.GetComponent<GlobalData>());
+        host.Loop.Scenes.LoadScene(1);
+        host.Step();
+        Assert.True(EngineObject.IsAlive(downloader));
+        Assert.Same(downloader, DownloadFileUtil.Instance);
+    }
+
+    [Fact]
     public void A_kept_download_is_answered_from_memory_with_progress_one_and_no_new_request()
     {
         using var server = LoopbackServer.Answering(200, "OK", Encoding.ASCII.GetBytes("kept"));
