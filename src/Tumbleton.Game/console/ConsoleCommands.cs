@@ -233,6 +233,11 @@ public static class ConsoleCommands
             Time.TargetFrameRate = a.Int("rate");
             return "target frame rate " + a.Int("rate");
         }, ConsoleParameter.Int("rate", -1, 240));
+        r.Register("quality scale", "sets the share of the window's pixels the 3D picture is drawn with (the UI stays sharp)", a =>
+        {
+            RenderSystem.Current.ResolutionScale = a.Float("scale");
+            return "resolution scale " + RenderSystem.Current.ResolutionScale.ToString(CultureInfo.InvariantCulture);
+        }, ConsoleParameter.Float("scale", RenderSystem.MinimumResolutionScale, 1f));
         r.Register("quality effects", "turns the map's fog and the jelly's splash droplets on or off", a => Effects(a.Bool("on")), ConsoleParameter.Bool("on"));
         r.Register("timescale", "sets how fast game time runs (1: normal)", a =>
         {

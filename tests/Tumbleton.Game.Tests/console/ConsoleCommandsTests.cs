@@ -69,7 +69,7 @@ public sealed class ConsoleCommandsTests : IDisposable
     }
 
     [Fact]
-    public void Time_scale_and_target_frame_rate_are_set_within_their_ranges()
+    public void Time_scale_target_frame_rate_and_resolution_scale_are_set_within_their_ranges()
     {
         Assert.True(console.Run("timescale 0.5").Ok);
         Assert.Equal(0.5f, Time.TimeScale);
@@ -79,6 +79,11 @@ public sealed class ConsoleCommandsTests : IDisposable
         Assert.True(console.Run("quality fps 30").Ok);
         Assert.Equal(30, Time.TargetFrameRate);
         Assert.False(console.Run("quality fps 1000").Ok);
+
+        Assert.Equal(new CommandResult(true, "resolution scale 0.5"), console.Run("quality scale 0.5"));
+        Assert.Equal(0.5f, RenderSystem.Current.ResolutionScale);
+        Assert.False(console.Run("quality scale 0.1").Ok);
+        Assert.Equal(0.5f, RenderSystem.Current.ResolutionScale);
     }
 
     [Fact]
