@@ -21,11 +21,13 @@ public sealed class DeveloperConsole : Behaviour
     /// <summary>The frame time drawn as a full bar (two frames at 60 per second).</summary>
     private const float GraphFullSeconds = 1f / 30f;
 
+    private static readonly string[] RowNumbers = Enumerable.Range(1, PageLines).Select(n => n.ToString(CultureInfo.InvariantCulture)).ToArray();
     private static readonly Color ErrorColour = new(1f, 0.45f, 0.4f);
     private static readonly Color WarningColour = new(1f, 0.85f, 0.3f);
     private static readonly Color PlainColour = new(0.9f, 0.92f, 0.95f);
 
     private readonly Text[] rows = new Text[PageLines];
+    private readonly Text[] numbers = new Text[PageLines];
     private readonly Image[] bars = new Image[GraphBars];
     private SceneObject? panel;
     private SceneObject? frameWindow;
@@ -186,7 +188,9 @@ public sealed class DeveloperConsole : Behaviour
         FilterButton(p, "Fps", 1226, () => Model.ShowFrameRate = !Model.ShowFrameRate, 46).Content = "fps";
         for (int i = 0; i < rows.Length; i++)
         {
-            rows[i] = Widgets.Label(p, "Row" + i, top, top, new Vector2(12, -46 - i * 26), new Vector2(1256, 26), 19, TextAnchor.MiddleLeft, new Vector2(0, 1));
+            numbers[i] = Widgets.Label(p, "Number" + i, top, top, new Vector2(8, -46 - i * 26), new Vector2(28, 26), 19, TextAnchor.MiddleRight, new Vector2(0, 1));
+            numbers[i].Color = new Color(0.55f, 0.6f, 0.7f);
+            rows[i] = Widgets.Label(p, "Row" + i, top, top, new Vector2(46, -46 - i * 26), new Vector2(1226, 26), 19, TextAnchor.MiddleLeft, new Vector2(0, 1));
         }
 
         hint = Widgets.Label(p, "Hint", top, top, new Vector2(12, -440), new Vector2(1256, 24), 18, TextAnchor.MiddleLeft, new Vector2(0, 1));
@@ -242,6 +246,7 @@ public sealed class DeveloperConsole : Behaviour
             var lines = StackFormatter.Format(selected.Text);
             for (int i = 0; i < rows.Length; i++)
             {
+                numbers[i].Content = "";
                 rows[i].Content = i < lines.Count ? lines[i] : "";
                 rows[i].Color = i == 0 ? ErrorColour : PlainColour;
             }
@@ -254,7 +259,8 @@ public sealed class DeveloperConsole : Behaviour
                 if (i < page.Count)
                 {
                     var e = page[i];
-                    rows[i].Content = (i + 1).ToString(CultureInfo.InvariantCulture).PadLeft(2) + "  " + e.Summary + (e.Count > 1 ? "   x" + e.Count : "") + (e.HasStack ? "   [stack]" : "");
+                    numbers[i].Content = RowNumbers[i];
+                    rows[i].Content = e.Summary + (e.Count > 1 ? "   x" + e.Count : "") + (e.HasStack ? "   [stack]" : "");
                     rows[i].Color = e.Level switch
                     {
                         LogLevel.Error => ErrorColour,
@@ -264,6 +270,7 @@ public sealed class DeveloperConsole : Behaviour
                 }
                 else
                 {
+                    numbers[i].Content = "";
                     rows[i].Content = "";
                 }
             }
