@@ -7,12 +7,21 @@ namespace Tumbleton.Desktop;
 internal sealed class RaylibInput : IInputSource
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] keys = BuildKeys();
+    private readonly HashSet<KeyboardKey> pressed = new();
 
     public void Sample(InputState state)
     {
+        // raylib queues the keys pressed since the last frame: a press and release within one frame still
+        // counts as down for that frame
+        pressed.Clear();
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            pressed.Add((KeyboardKey)k);
+        }
+
         foreach (var (key, rl) in keys)
         {
-            state[key] = Raylib.IsKeyDown(rl);
+            state[key] = Raylib.IsKeyDown(rl) || pressed.Contains(rl);
         }
 
         state.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
@@ -21,6 +30,22 @@ internal sealed class RaylibInput : IInputSource
         state.Touch = Raylib.GetTouchPointCount() > 0;
         state.PointerPosition = Raylib.GetMousePosition();
         state.Wheel = Raylib.GetMouseWheelMove();
+        state.TypedText = TypedThisFrame();
+    }
+
+    // raylib queues typed characters as code points; control characters are keys, not text
+    private static string TypedThisFrame()
+    {
+        System.Text.StringBuilder? typed = null;
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (c >= 32 && c != 127 && System.Text.Rune.IsValid(c))
+            {
+                (typed ??= new System.Text.StringBuilder()).Append(new System.Text.Rune(c).ToString());
+            }
+        }
+
+        return typed?.ToString() ?? "";
     }
 
     private static (Key, KeyboardKey)[] BuildKeys()
@@ -31,6 +56,7 @@ internal sealed class RaylibInput : IInputSource
             (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab), (Key.Left, KeyboardKey.Left),
             (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
             (Key.F1, KeyboardKey.F1), (Key.F2, KeyboardKey.F2), (Key.F11, KeyboardKey.F11), (Key.F12, KeyboardKey.F12),
+            (Key.Backquote, KeyboardKey.Grave), (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown),
         };
         for (int i = 0; i < 26; i++)
         {

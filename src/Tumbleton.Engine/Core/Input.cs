@@ -20,6 +20,15 @@ public static class Input
 
     public static float MouseWheel => current.Wheel;
 
+    /// <summary>Characters typed this frame.</summary>
+    public static string TypedText => current.TypedText;
+
+    /// <summary>
+    /// True while a text field owns the keyboard: keys then no longer count as "Fire1" (a typed space is not a tap);
+    /// pointer and touch still do.
+    /// </summary>
+    public static bool KeyboardCaptured { get; set; }
+
     /// <summary>"Fire1": the left mouse button, space or a touch.</summary>
     public static bool GetButton(string name) => name == "Fire1" ? Fire(current) : false;
 
@@ -53,6 +62,7 @@ public static class Input
         Source?.Sample(next);
         next.CopyTo(current);
         next.Wheel = 0;
+        next.TypedText = "";
     }
 
     internal static void Reset()
@@ -61,9 +71,10 @@ public static class Input
         previous.Clear();
         next.Clear();
         Source = null;
+        KeyboardCaptured = false;
     }
 
-    private static bool Fire(InputState s) => s.GetMouseButton(0) || s[Key.Space] || s.Touch;
+    private static bool Fire(InputState s) => s.GetMouseButton(0) || (s[Key.Space] && !KeyboardCaptured) || s.Touch;
 
     private static bool Primary(InputState s) => s.GetMouseButton(0) || s.Touch;
 }

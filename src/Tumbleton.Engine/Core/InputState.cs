@@ -16,6 +16,9 @@ public sealed class InputState
     /// <summary>Mouse wheel movement this frame.</summary>
     public float Wheel { get; set; }
 
+    /// <summary>Characters typed this frame, in order (with shift and layout applied; no control characters).</summary>
+    public string TypedText { get; set; } = "";
+
     public bool this[Key key]
     {
         get => keys[(int)key];
@@ -33,6 +36,7 @@ public sealed class InputState
         other.PointerPosition = PointerPosition;
         other.Touch = Touch;
         other.Wheel = Wheel;
+        other.TypedText = TypedText;
     }
 
     internal void Clear()
@@ -41,5 +45,6 @@ public sealed class InputState
         Array.Clear(mouse);
         Touch = false;
         Wheel = 0;
+        TypedText = "";
     }
 }

@@ -22,6 +22,14 @@ public sealed class GameCommandLine
         Description = "a bot plays; with --headless it prints the run's result as one JSON line",
     };
 
+    private readonly Option<bool> gmTool = new("--gm-tool")
+    {
+        Description = "enables the developer console for testers (backquote shows it); also TUMBLETON_GM_TOOL=1",
+    };
+
+    /// <summary>The environment variable that enables the developer console as <c>--gm-tool</c> does.</summary>
+    public const string GmToolVariable = "TUMBLETON_GM_TOOL";
+
     public GameCommandLine()
     {
         map.AcceptOnlyFromAmong("city", "galaxy");
@@ -34,6 +42,7 @@ public sealed class GameCommandLine
         command.Options.Add(song);
         command.Options.Add(map);
         command.Options.Add(autoplay);
+        command.Options.Add(gmTool);
     }
 
     /// <summary>The game's options out of a parse of the command they were added to.</summary>
@@ -46,6 +55,7 @@ public sealed class GameCommandLine
             Map = result.GetValue(map),
             Autoplay = result.GetValue(autoplay),
             Headless = headless,
+            GmTool = result.GetValue(gmTool) || Environment.GetEnvironmentVariable(GmToolVariable) == "1",
         };
     }
 }

@@ -14,4 +14,7 @@ public sealed record GameOptions
 
     /// <summary>No window: one run, then the process ends.</summary>
     public bool Headless { get; init; }
+
+    /// <summary>The developer console is enabled (<c>--gm-tool</c>, or TUMBLETON_GM_TOOL=1); backquote then shows it.</summary>
+    public bool GmTool { get; init; }
 }

@@ -1,8 +1,12 @@
 using Corvane.Content;
+using Corvane.CrossPromotion;
+using Corvane.Utils;
 using Tumbleton.Assets;
 using Tumbleton.Autoplay;
+using Tumbleton.Console;
 using Tumbleton.Frontend;
 using Tumbleton.Gameplay;
+using Tumbleton.Platform;
 
 namespace Tumbleton.Boot;
 
@@ -34,5 +38,15 @@ public static class GameProcess
         GameLayers.Name();
         RunRecorder.Last = null;
         TumbletonGame.Forget();
+        FileUtilities.IS_ENCYPT_GAME = true;
+        SystemHelper.Forget();
+        GlobalData.cache.Clear();
+        ResourceLoaderManager.Forget();
+        DeviceFacts.Reset();
+        JavaBridge.Reset();
+        PromotionOverlay.Forget();
+        InHouseEventCallback.Forget();
+        DeveloperConsole.Forget();
+        ConsoleCommands.Forget();
     }
 }

@@ -1,6 +1,7 @@
 using Corvane.Content;
 using Tumbleton.Assets;
 using Tumbleton.Autoplay;
+using Tumbleton.Console;
 using Tumbleton.Engine;
 using Tumbleton.Frontend;
 using Tumbleton.Gameplay;
@@ -89,10 +90,24 @@ public static class TumbletonGame
             Input.Source = AutoplayInput;
         }
 
+        AttachConsole(session.GmTool);
         var setup = new SceneObject("SongSetup").AddComponent<SongSetup>();
         setup.songIndex = song;
         setup.mapBuildIndex = map;
         return setup;
+    }
+
+    /// <summary>
+    /// The developer console on the "GMCommand" root, kept across scene loads and active only when enabled.
+    /// TEMPORARY: the service start-up's ShowGM(enable_gm_tool) takes over the root's activation once it exists.
+    /// </summary>
+    internal static SceneObject AttachConsole(bool enabled)
+    {
+        var root = new SceneObject("GMCommand");
+        EngineObject.DontDestroyOnLoad(root);
+        DeveloperConsole.Attach(root);
+        root.SetActive(enabled);
+        return root;
     }
 
     /// <summary>Forgets the options of the last start (the process reset).</summary>

@@ -51,6 +51,35 @@ public sealed class GameProcessTests : IDisposable
         Assert.Empty(MapScene.Characters);
     }
 
+    [Fact]
+    public void The_reset_forgets_the_toolkit_the_platform_stand_ins_and_the_console()
+    {
+        _ = new HeadlessHost();
+        Corvane.Utils.FileUtilities.IS_ENCYPT_GAME = false;
+        Corvane.Utils.SystemHelper.ChangeNetworkIdForTesting("tester");
+        Corvane.Utils.GlobalData.cache["Kept"] = new SceneObject("Kept");
+        var loader = Corvane.Utils.ResourceLoaderManager.Instance;
+        loader.dicWait["u"] = null;
+        Tumbleton.Platform.DeviceFacts.AdvertisingIdentifier = "changed";
+        Tumbleton.Platform.JavaBridge.CallStatic("a.B", "M");
+        Tumbleton.Platform.PromotionOverlay.Show(Tumbleton.Platform.PromotionKind.Banner, _ => { });
+        var model = TumbletonGame.AttachConsole(enabled: true).GetComponentInChildren<Tumbleton.Console.DeveloperConsole>()!.Model;
+
+        GameProcess.Reset();
+
+        Assert.True(Corvane.Utils.FileUtilities.IS_ENCYPT_GAME);
+        Assert.NotEqual("tester", Corvane.Utils.SystemHelper.deviceNetworkUniqueID);
+        Assert.Empty(Corvane.Utils.GlobalData.cache);
+        Assert.NotSame(loader, Corvane.Utils.ResourceLoaderManager.Instance);
+        Assert.NotEqual("changed", Tumbleton.Platform.DeviceFacts.AdvertisingIdentifier);
+        Assert.Empty(Tumbleton.Platform.JavaBridge.Calls);
+        Assert.Null(Tumbleton.Platform.PromotionOverlay.Current);
+        Assert.Null(Tumbleton.Console.DeveloperConsole.Current);
+        Log.Info("after the reset");
+        model.View.Drain();
+        Assert.DoesNotContain(model.View.Visible, e => e.Text == "after the reset");
+    }
+
     [Theory]
     [InlineData(99)]
     [InlineData(-3)]
