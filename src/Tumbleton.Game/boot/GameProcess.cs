@@ -1,8 +1,11 @@
 using Corvane.Content;
+using Corvane.Services;
+using Corvane.Utils;
 using Tumbleton.Assets;
 using Tumbleton.Autoplay;
 using Tumbleton.Frontend;
 using Tumbleton.Gameplay;
+using Tumbleton.Platform;
 
 namespace Tumbleton.Boot;
 
@@ -33,5 +36,23 @@ public static class GameProcess
         Materials.Restore();
         RunRecorder.Last = null;
         TumbletonGame.Forget();
+        StartScene.Forget();
+        GameInitialManager.ForgetInstance();
+        FirebaseManager.ClearStatics();
+        AnalyticService.ForgetInstance();
+        AdHelper.ForgetInstance();
+        AdsSettingManager.ForgetInstance();
+        AppsFlyerService.ForgetInstance();
+        UserPropertiesTracker.ForgetInstance();
+        DoOnMainThread.ForgetInstance();
+        MessageBus.ForgetInstance();
+        lock (DoOnMainThread.tasks)
+        {
+            DoOnMainThread.tasks.Clear();
+        }
+
+        MessageBus.isInitialize = false;
+        Development.SetActiveLog(true);
+        PlatformState.Reset();
     }
 }

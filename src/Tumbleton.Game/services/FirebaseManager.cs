@@ -54,7 +54,7 @@ public class FirebaseManager : SingletonMono<FirebaseManager>
     /// <summary>Forgets the instance, both events and the work in flight (the process reset).</summary>
     internal static void ClearStatics()
     {
-        singleton = null;
+        ForgetInstance();
         onCheckFirebaseDependencyFinish = null;
         onRemoteConfigFetchComplete = null;
         Volatile.Write(ref pendingWork, 0);

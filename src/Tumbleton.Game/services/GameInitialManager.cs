@@ -28,9 +28,6 @@ public class GameInitialManager : SingletonMono<GameInitialManager>
 
     public bool IsCanShowLog => initSettingData?.enable_log_analytics ?? true;
 
-    /// <summary>Forgets the instance (the process reset).</summary>
-    internal static void ForgetInstance() => singleton = null;
-
     protected override void OnEnable()
     {
         FirebaseManager.onRemoteConfigFetchComplete += OnRemoteConfigFetchComplete;
