@@ -132,6 +132,20 @@ public partial class AdHelper : Behaviour
             adsProvidersMap[AdsIronSource.NAME] = new AdsIronSource();
         }
 
+        StartProviders(keyIronsource, userPropertiesTracker);
+    }
+
+    /// <summary>Starts with one given provider in place of the network's (tests drive the orchestrator with their own).</summary>
+    internal void InitializeWith(string name, AdsProvider provider)
+    {
+        initialized = true;
+        adsProviders = [name];
+        adsProvidersMap[name] = provider;
+        StartProviders("", null);
+    }
+
+    private void StartProviders(string keyIronsource, UserPropertiesTracker? userPropertiesTracker)
+    {
         nInitializedAdsProviders = 0;
         foreach (var provider in adsProvidersMap.Values.ToList())
         {
