@@ -53,7 +53,11 @@ public sealed class AutoplayBot : Behaviour
                 input.Tap();
                 break;
             case GameState.PreGameOver when GetComponent<RunStarter>() is { AwaitingContinueTap: true }:
-                input.Tap(); // the video was watched: resume
+                if (framesInScene % 2 == 0)
+                {
+                    input.Tap(); // the video was watched: resume (a tap every other frame, so each is a new press)
+                }
+
                 break;
             case GameState.PreGameOver when !declined:
                 declined = true;
