@@ -23,6 +23,7 @@ internal sealed class ServiceWorld : IDisposable
         ContentLog.Install();
         Prefs.Store = new PrefsStore(Path.Combine(folder, "prefs.json")) { AutoSaveDelay = double.MaxValue };
         PlatformFiles.Root = folder;
+        Folders.Assets = ShippedContent.Folder; // the shipped BuildGame/ settings
         AdNetworkSdk.Mode = mode;
         AdNetworkSdk.AutoClose = true;
         Log.LineWritten += OnLog;

@@ -183,6 +183,7 @@ public sealed class HeadlessRunTests : IDisposable
     private HeadlessHost NewHost(int seed)
     {
         var host = new HeadlessHost(1f / 60f, seed);
+        Folders.Assets = ShippedContent.Folder; // the shipped service settings and stand-in behaviour
         Prefs.Store = new PrefsStore(Path.Combine(folder, "prefs-" + Guid.NewGuid().ToString("N") + ".json")) { AutoSaveDelay = double.MaxValue };
         return host;
     }
