@@ -94,13 +94,15 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Theory]
-    [InlineData(AdNetworkMode.Fill, "victory", "videoads_finish")]
-    [InlineData(AdNetworkMode.CloseEarly, "victory", "videoads_show")]
-    [InlineData(AdNetworkMode.Slow, "victory", "fullads_finish")]
-    [InlineData(AdNetworkMode.NoFill, "gameover", "videoads_fail_load")]
-    [InlineData(AdNetworkMode.FailShow, "gameover", "videoads_fail_load")]
-    public void A_run_that_dies_asks_for_the_continue_video_and_goes_on_or_ends_as_the_ad_network_answers(AdNetworkMode mode, string outcome, string adEvent)
+    [InlineData(AdNetworkMode.Fill, "victory", "videoads_finish", "Ads - on reward video watched IronSource")]
+    [InlineData(AdNetworkMode.CloseEarly, "victory", "videoads_show", "Ads - OnRewardVideoClosed")]
+    [InlineData(AdNetworkMode.Slow, "victory", "fullads_finish", "Ads - Loading rewarded video time out True")]
+    [InlineData(AdNetworkMode.NoFill, "gameover", "videoads_fail_load", "Ads - Cannot open rewarded video from IronSource")]
+    [InlineData(AdNetworkMode.FailShow, "gameover", "videoads_fail_load", "Ads - IronSource rewarded video failed, code :  520, description : Show Fail - the stand-in was told to fail")]
+    public void A_run_that_dies_asks_for_the_continue_video_and_goes_on_or_ends_as_the_ad_network_answers(AdNetworkMode mode, string outcome, string adEvent, string logLine)
     {
+        var lines = new List<string>();
+        void Lines(LogLevel level, string line) => lines.Add(line);
         var events = new List<(string Name, IReadOnlyList<KeyValuePair<string, object?>> Params)>();
         void Collect(JsonLineFile file, string kind, string name, IReadOnlyList<KeyValuePair<string, object?>> parameters)
         {
@@ -111,6 +113,7 @@ public sealed class HeadlessRunTests : IDisposable
         }
 
         JsonLineFile.LineWritten += Collect;
+        Log.LineWritten += Lines;
         RunResult result;
         try
         {
@@ -125,9 +128,12 @@ public sealed class HeadlessRunTests : IDisposable
         finally
         {
             JsonLineFile.LineWritten -= Collect;
+            Log.LineWritten -= Lines;
         }
 
         Assert.Equal(outcome, result.Outcome);
+        Assert.Contains(logLine, lines);
+        Assert.Equal(mode is AdNetworkMode.Fill or AdNetworkMode.Slow, lines.Contains("Ads - IronSource rewarded video rewarded: amount = 1 name = Virtual Item"));
         Assert.Equal(1, result.Deaths);
         var names = events.Select(e => e.Name).ToList();
         Assert.Contains(adEvent, names);
