@@ -40,6 +40,9 @@ public sealed class BadInputTests : IDisposable
         ["a screenshot into a missing folder"] = (Nothing, ["--frames", "3", "--screenshot", "/no/such/folder/shot.png"], 2, "does not exist"),
         ["a frame count that is not a number"] = (Nothing, ["--frames", "lots"], 2, "--frames takes a whole number, not 'lots'"),
         ["an unknown option"] = (Nothing, ["--fly"], 2, "--fly"),
+        ["an unknown ad-network mode"] = (Nothing, ["--headless", "--ads", "sometimes"], 2, "Argument 'sometimes' not recognized. Must be one of:"),
+        ["an unknown remote-configuration mode"] = (Nothing, ["--headless", "--remote-config", "never"], 2, "Argument 'never' not recognized. Must be one of:"),
+        ["a banner at the side"] = (Nothing, ["--headless", "--banner", "left"], 2, "Argument 'left' not recognized. Must be one of:"),
     };
 
     [Theory]

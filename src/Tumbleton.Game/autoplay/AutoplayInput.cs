@@ -7,6 +7,7 @@ public sealed class AutoplayInput : IInputSource
 {
     private readonly IInputSource? inner;
     private bool pending;
+    private bool escape;
 
     public AutoplayInput(IInputSource? inner) => this.inner = inner;
 
@@ -15,6 +16,9 @@ public sealed class AutoplayInput : IInputSource
 
     /// <summary>Presses "Fire1" in the next frame (released in the one after).</summary>
     public void Tap() => pending = true;
+
+    /// <summary>Presses Escape in the next frame (released in the one after).</summary>
+    public void Escape() => escape = true;
 
     public void Sample(InputState state)
     {
@@ -25,6 +29,12 @@ public sealed class AutoplayInput : IInputSource
         else
         {
             state.Touch = false;
+        }
+
+        if (escape)
+        {
+            escape = false;
+            state[Key.Escape] = true;
         }
 
         if (pending)

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Tumbleton.Platform;
 
 namespace Tumbleton.Boot;
 
@@ -22,17 +23,30 @@ public sealed class GameCommandLine
         Description = "a bot plays; with --headless it prints the run's result as one JSON line",
     };
 
-    private readonly Option<bool> gmTool = new("--gm-tool")
+    private readonly Option<string?> ads = new("--ads")
     {
-        Description = "enables the developer console for testers (backquote shows it); also TUMBLETON_GM_TOOL=1",
+        Description = "the stand-in ad network: fill, nofill, slow (opens after 3 s), fail-show, close-early (default: content/BuildGame/AdNetwork.json)",
+        HelpName = "MODE",
     };
 
-    /// <summary>The environment variable that enables the developer console as <c>--gm-tool</c> does.</summary>
-    public const string GmToolVariable = "TUMBLETON_GM_TOOL";
+    private readonly Option<string?> remoteConfig = new("--remote-config")
+    {
+        Description = "the stand-in remote configuration: ok, fail (every fetch fails) or throttled",
+        HelpName = "MODE",
+    };
+
+    private readonly Option<string?> banner = new("--banner")
+    {
+        Description = "show a banner ad from start-up, at the top or bottom",
+        HelpName = "top|bottom",
+    };
 
     public GameCommandLine()
     {
         map.AcceptOnlyFromAmong("city", "galaxy");
+        ads.AcceptOnlyFromAmong(AdNetworkSettings.ModeNames);
+        remoteConfig.AcceptOnlyFromAmong("ok", "fail", "throttled");
+        banner.AcceptOnlyFromAmong("top", "bottom");
     }
 
     /// <summary>Adds the game's options to <paramref name="command"/>.</summary>
@@ -42,7 +56,9 @@ public sealed class GameCommandLine
         command.Options.Add(song);
         command.Options.Add(map);
         command.Options.Add(autoplay);
-        command.Options.Add(gmTool);
+        command.Options.Add(ads);
+        command.Options.Add(remoteConfig);
+        command.Options.Add(banner);
     }
 
     /// <summary>The game's options out of a parse of the command they were added to.</summary>
@@ -55,7 +71,9 @@ public sealed class GameCommandLine
             Map = result.GetValue(map),
             Autoplay = result.GetValue(autoplay),
             Headless = headless,
-            GmTool = result.GetValue(gmTool) || Environment.GetEnvironmentVariable(GmToolVariable) == "1",
+            Ads = result.GetValue(ads),
+            RemoteConfig = result.GetValue(remoteConfig),
+            Banner = result.GetValue(banner),
         };
     }
 }

@@ -1,5 +1,6 @@
 using Corvane.Content;
 using Corvane.CrossPromotion;
+using Corvane.Services;
 using Corvane.Utils;
 using Tumbleton.Assets;
 using Tumbleton.Autoplay;
@@ -48,5 +49,23 @@ public static class GameProcess
         InHouseEventCallback.Forget();
         DeveloperConsole.Forget();
         ConsoleCommands.Forget();
+        StartScene.Forget();
+        GameInitialManager.ForgetInstance();
+        FirebaseManager.ClearStatics();
+        AnalyticService.ForgetInstance();
+        AdHelper.ForgetInstance();
+        AdsSettingManager.ForgetInstance();
+        AppsFlyerService.ForgetInstance();
+        UserPropertiesTracker.ForgetInstance();
+        DoOnMainThread.ForgetInstance();
+        MessageBus.ForgetInstance();
+        lock (DoOnMainThread.tasks)
+        {
+            DoOnMainThread.tasks.Clear();
+        }
+
+        MessageBus.isInitialize = false;
+        Development.SetActiveLog(true);
+        PlatformState.Reset();
     }
 }

@@ -1,3 +1,4 @@
+using Corvane.Services;
 using Tumbleton.Autoplay;
 using Tumbleton.Engine;
 using Tumbleton.Frontend;
@@ -49,7 +50,9 @@ public sealed class HeadlessRun
 
     /// <summary>
     /// Steps with game and real time standing still until the song is ready (its map asked for) or known not to
-    /// be; between the steps it blocks on the background work the setup waits for. True when the song is ready.
+    /// be, and the analytics back end has answered its readiness check and first fetch (so nothing of the run is
+    /// dropped, and the run plays the same however long they take); between the steps it blocks on that background
+    /// work. True when the song is ready.
     /// </summary>
     public bool WaitForSong()
     {
@@ -61,6 +64,12 @@ public sealed class HeadlessRun
             {
                 Host.Step();
                 Setup.WaitForBackground();
+            }
+
+            while (Setup.Done && FirebaseManager.HasPendingWork && !Host.Loop.QuitRequested)
+            {
+                Host.Step();
+                FirebaseManager.WaitForPendingWork(TimeSpan.FromMilliseconds(100));
             }
         }
         finally

@@ -27,12 +27,22 @@ public sealed class RunHud : Behaviour
     {
         ScoreManager.ScoreUpdated += OnScore;
         GameManager.GameStateChanged += OnState;
+        RunHooks.ShowStartContinue = ShowStartContinue;
     }
 
     protected override void OnDisable()
     {
         ScoreManager.ScoreUpdated -= OnScore;
         GameManager.GameStateChanged -= OnState;
+        RunHooks.ShowStartContinue = null;
+    }
+
+    private void ShowStartContinue()
+    {
+        if (prompt is not null)
+        {
+            prompt.Content = "Tap to Continue";
+        }
     }
 
     private void OnScore(int value)
@@ -53,7 +63,7 @@ public sealed class RunHud : Behaviour
         prompt.Content = now switch
         {
             GameState.Playing => "",
-            GameState.PreGameOver => "Tap to give up",
+            GameState.PreGameOver => "Tap: watch a video to continue - Esc: give up",
             GameState.GameOver => "Tap to play again",
             GameState.GameVictory => "Victory!",
             _ => prompt.Content,

@@ -1,15 +1,20 @@
+using Corvane.Services;
 using Tumbleton.Assets;
 using Tumbleton.Engine;
 using Tumbleton.Frontend;
 using Tumbleton.Gameplay;
+using Tumbleton.Platform;
 
 namespace Tumbleton.Boot;
 
 /// <summary>
-/// TEMPORARY stand-in for the in-game screens until the front end's UI flow exists: a tap while no run is live
-/// starts one (cleaning the scene after an ended run); a tap on the continue offer declines it (no ads yet); a
-/// victory ends the run 4 s later with three stars. Between runs the next character stands on the start floor as
-/// a still preview (characters cloned outside a live run lose their physics), which the run replaces when it starts.
+/// TEMPORARY stand-in for the in-game screens until the front end's UI flow exists, reaching the services as those
+/// screens will: a tap while no run is live starts one (cleaning the scene after an ended run), and the first such
+/// tap of the process starts the ad pacing's first delay; a tap on the continue offer asks for a rewarded video,
+/// whose reward continues the run (then a tap resumes it) and whose failure declines; Escape declines at once. A
+/// victory ends the run 4 s later with three stars. Taps that belong to an ad on screen are not the game's. Between
+/// runs the next character stands on the start floor as a still preview (characters cloned outside a live run lose
+/// their physics), which the run replaces when it starts.
 /// </summary>
 public sealed class RunStarter : Behaviour
 {
@@ -17,6 +22,7 @@ public sealed class RunStarter : Behaviour
 
     private bool runEnded;
     private bool victoryPending;
+    private bool viewVideoContineu;
     private SceneObject? next;
     private SceneObject? preview;
 
@@ -57,10 +63,28 @@ public sealed class RunStarter : Behaviour
         preview = Instantiate(next);
     }
 
+    /// <summary>A watched video has rewound the run: the next tap resumes it.</summary>
+    public bool AwaitingContinueTap { get; private set; }
+
+    /// <summary>A continue video has been asked for and has not answered yet.</summary>
+    public bool WaitingForVideo => viewVideoContineu;
+
     protected override void Update()
     {
         var gm = GameManager.Instance;
-        if (gm is null || !Input.GetButtonDown("Fire1"))
+        if (gm is null || AdNetworkSdk.HoldsInput)
+        {
+            return;
+        }
+
+        if (gm.GameState == GameState.PreGameOver && !AwaitingContinueTap && Input.GetKeyDown(Key.Escape))
+        {
+            viewVideoContineu = false;
+            gm.GameOver();
+            return;
+        }
+
+        if (!Input.GetButtonDown("Fire1"))
         {
             return;
         }
@@ -70,12 +94,44 @@ public sealed class RunStarter : Behaviour
             case GameState.Prepare when !IsAlive(gm.playerController):
                 Begin(gm);
                 break;
-            case GameState.PreGameOver:
-                gm.GameOver();
+            case GameState.PreGameOver when AwaitingContinueTap:
+                AwaitingContinueTap = false;
+                gm._StartContinueGame();
+                break;
+            case GameState.PreGameOver when !viewVideoContineu:
+                viewVideoContineu = true;
+                AdsSettingManager.Instance!.ShowRewardVideoAds(RewardType.MultiplyRewards, OnCompleteVideoAds, OnCompleteFailed);
                 break;
             case GameState.GameOver:
                 Begin(gm);
                 break;
+        }
+    }
+
+    // the continue video was watched: rewind the run and wait for the tap that resumes it
+    private void OnCompleteVideoAds()
+    {
+        var gm = GameManager.Instance;
+        if (!viewVideoContineu || gm is not { GameState: GameState.PreGameOver })
+        {
+            return;
+        }
+
+        viewVideoContineu = false;
+        Utilities.countShowAdContinue++;
+        AwaitingContinueTap = true;
+        gm.ContinueGame();
+    }
+
+    // no video: the offer is declined
+    private void OnCompleteFailed()
+    {
+        Log.Info("onCompleteFailed");
+        bool asked = viewVideoContineu;
+        viewVideoContineu = false;
+        if (asked && GameManager.Instance is { GameState: GameState.PreGameOver } gm && !AwaitingContinueTap)
+        {
+            gm.GameOver();
         }
     }
 
@@ -97,6 +153,11 @@ public sealed class RunStarter : Behaviour
 
         gm.StartGame();
         next = null; // the next run shows (and plays) a new pick
+        if (Utilities.firtRun)
+        {
+            Utilities.firtRun = false;
+            AdsSettingManager.Instance!.TimerShowFSBeforFirst();
+        }
     }
 
     private void OnStateChanged(GameState now, GameState before)

@@ -5,6 +5,7 @@ using Tumbleton.Console;
 using Tumbleton.Engine;
 using Tumbleton.Frontend;
 using Tumbleton.Gameplay;
+using Tumbleton.Platform;
 
 namespace Tumbleton.Boot;
 
@@ -12,6 +13,8 @@ namespace Tumbleton.Boot;
 public static class TumbletonGame
 {
     private static GameOptions session = new();
+    private static int startSong;
+    private static int startMap = MapScene.CityBuildIndex;
 
     /// <summary>The bot's input source while <c>--autoplay</c> is on.</summary>
     public static AutoplayInput? AutoplayInput { get; private set; }
@@ -60,8 +63,9 @@ public static class TumbletonGame
     }
 
     /// <summary>
-    /// Selects the song (<c>--song N</c>, else the stored one) and opens its map (<c>--map</c>, else the stored
-    /// "MapGame", City when none) once the song is ready. With <c>--autoplay</c> a bot plays.
+    /// Sets up the stand-in SDKs for the launch, opens the start scene with the services, selects the song
+    /// (<c>--song N</c>, else the stored one) and opens its map (<c>--map</c>, else the stored "MapGame", City when
+    /// none) once the song is ready. With <c>--autoplay</c> a bot plays.
     /// </summary>
     public static SongSetup Start(GameLoop loop, GameOptions options)
     {
@@ -90,17 +94,27 @@ public static class TumbletonGame
             Input.Source = AutoplayInput;
         }
 
-        AttachConsole(session.GmTool);
-        var setup = new SceneObject("SongSetup").AddComponent<SongSetup>();
-        setup.songIndex = song;
-        setup.mapBuildIndex = map;
-        return setup;
+        if (session.Ads is { } ads)
+        {
+            AdNetworkSdk.Mode = AdNetworkSettings.ParseMode(ads) ?? throw new ArgumentException("--ads takes " + string.Join(", ", AdNetworkSettings.ModeNames) + ", not " + ads);
+        }
+
+        AdNetworkSdk.AutoClose = session.Headless;
+        RemoteConfigSdk.Mode = session.RemoteConfig switch
+        {
+            "fail" => RemoteConfigMode.Fail,
+            "throttled" => RemoteConfigMode.Throttled,
+            _ => RemoteConfigMode.Ok,
+        };
+
+        startSong = song;
+        startMap = map;
+        loop.Scenes.Register(StartScene.BuildIndex, StartScene.Name, _ => StartScene.Build(startSong, startMap, session));
+        loop.Scenes.LoadNow(StartScene.BuildIndex);
+        return StartScene.Setup ?? throw new InvalidOperationException("the start scene made no song setup");
     }
 
-    /// <summary>
-    /// The developer console on the "GMCommand" root, kept across scene loads and active only when enabled.
-    /// TEMPORARY: the service start-up's ShowGM(enable_gm_tool) takes over the root's activation once it exists.
-    /// </summary>
+    /// <summary>The developer console on a "GMCommand" root kept across scene loads; the start-up's ShowGM shows or hides the root.</summary>
     internal static SceneObject AttachConsole(bool enabled)
     {
         var root = new SceneObject("GMCommand");
@@ -115,6 +129,8 @@ public static class TumbletonGame
     {
         session = new GameOptions();
         AutoplayInput = null;
+        startSong = 0;
+        startMap = MapScene.CityBuildIndex;
     }
 
     // a stored song that is not in the catalogue (an older catalogue, a hand-edited save) falls back to the first

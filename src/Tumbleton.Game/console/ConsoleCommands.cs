@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Corvane.CrossPromotion;
+using Corvane.Services;
 using Tumbleton.Assets;
 using Tumbleton.Boot;
 using Tumbleton.Engine;
@@ -29,7 +30,45 @@ public static class ConsoleCommands
         RegisterView(console);
         RegisterGame(console.Registry);
         RegisterPromotion(console.Registry);
+        RegisterAds(console.Registry, ShowInterstitial, ShowRewardedVideo, ShowBanner, AdNetworkSettings.ModeNames, SetAdMode);
     }
+
+    // the ad commands go through the orchestrator and the pacing component, as the game's own calls do
+    private static void ShowInterstitial(Action<bool> done)
+    {
+        if (AdHelper.Instance is not { } ads)
+        {
+            done(false);
+            return;
+        }
+
+        ads.ShowInterstitial(() => done(true), () => done(false), ClickShowAdsType.IntertitialAds);
+    }
+
+    private static void ShowRewardedVideo(Action<bool> done)
+    {
+        if (AdsSettingManager.Instance is not { } pacing)
+        {
+            done(false);
+            return;
+        }
+
+        pacing.ShowRewardVideoAds(RewardType.Custom, () => done(true), () => done(false));
+    }
+
+    private static void ShowBanner(bool visible)
+    {
+        if (visible)
+        {
+            AdHelper.Instance?.ShowBannerAds(RewardType.Custom, AdsBannerPosition.BOTTOM);
+        }
+        else
+        {
+            AdHelper.Instance?.HideBannerAds();
+        }
+    }
+
+    private static void SetAdMode(string mode) => AdNetworkSdk.Mode = AdNetworkSettings.ParseMode(mode) ?? AdNetworkSdk.Mode;
 
     /// <summary>
     /// The ad test commands, once the ad orchestrator exists: show an interstitial, a rewarded video or a banner through

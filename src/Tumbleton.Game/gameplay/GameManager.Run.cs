@@ -43,7 +43,7 @@ public sealed partial class GameManager
             sound.PlayMusic(SoundManager.LoadSongClip(song.audio), true);
         }
 
-        RunHooks.Send("song_start", SongParams(song));
+        SendEventFirebase.sendEventManyParams(AnalyticsEventConst.song_start, SongParams(song));
     }
 
     // the character spawn: every entry into Playing clones a fresh character
@@ -94,7 +94,7 @@ public sealed partial class GameManager
     public void GameVictory()
     {
         var current = CurrentSong;
-        RunHooks.Send("song_end", SongParams(current));
+        SendEventFirebase.sendEventManyParams(AnalyticsEventConst.song_end, SongParams(current));
         if (Music is { } music)
         {
             music.Loop = false;
@@ -157,7 +157,7 @@ public sealed partial class GameManager
     {
         var current = CurrentSong;
         int score = ScoreManager.Instance?.Score ?? 0;
-        RunHooks.Send("song_end",
+        SendEventFirebase.sendEventManyParams(AnalyticsEventConst.song_end,
         [
             new ParamEvent("name", current.s_Name),
             new ParamEvent("level", idSong),
@@ -176,7 +176,7 @@ public sealed partial class GameManager
         }
 
         Utilities.countShowAdContinue = 0;
-        RunHooks.ShowFullScreenVideoAds?.Invoke(score, NoAction, NoAction);
+        AdsSettingManager.Instance!.ShowFullScreenVideoAds(score, NoAction, NoAction, ClickShowAdsType.IntertitialAds);
         startBit();
     }
 

@@ -1,9 +1,12 @@
 using System.Runtime.CompilerServices;
+using Corvane.Services;
+using Corvane.Utils;
 using Tumbleton.Assets;
 using Tumbleton.Boot;
 using Tumbleton.Engine;
 using Tumbleton.Frontend;
 using Tumbleton.Gameplay;
+using Tumbleton.Platform;
 
 namespace Tumbleton.Game.Tests.boot;
 
@@ -78,6 +81,47 @@ public sealed class GameProcessTests : IDisposable
         Log.Info("after the reset");
         model.View.Drain();
         Assert.DoesNotContain(model.View.Visible, e => e.Text == "after the reset");
+    }
+
+    [Fact]
+    public void After_the_reset_no_service_or_stand_in_of_the_old_loop_is_reachable_or_listening()
+    {
+        var host = new HeadlessHost(1f / 60f, 7);
+        Prefs.Store = new PrefsStore(Path.Combine(folder, "prefs-services.json")) { AutoSaveDelay = double.MaxValue };
+        Folders.Assets = Support.ShippedContent.Folder;
+        var catalogue = new DataSong { songs = [new Song { id = 0, s_Name = "Zero", s_TimeBeat = Beats }] };
+        var run = HeadlessRun.Start(host, new GameOptions { Ads = "slow", RemoteConfig = "fail" }, catalogue);
+        PlatformFiles.Root = folder;
+        run.WaitForSong();
+        host.RunSeconds(3f);
+        Development.SetActiveLog(false);
+        DoOnMainThread.Instance.QueueOnMainThread(() => throw new InvalidOperationException("a task of the old loop ran"));
+        Assert.NotNull(AdHelper.Instance);
+        Assert.NotEmpty(AdNetworkSdk.Units);
+
+        GameProcess.Reset();
+        _ = new HeadlessHost(1f / 60f, 1);
+
+        Assert.Null(AdsSettingManager.Instance);
+        Assert.False(UserPropertiesTracker.Exists);
+        Assert.False(FirebaseManager.IsFirebaseAnalyticInitSuccess);
+        Assert.False(FirebaseManager.HasPendingWork);
+        Assert.False(SingletonMonoProbe.Alive);
+        Assert.Empty(DoOnMainThread.tasks);
+        Assert.True(Development.isActiveLog);
+        Assert.Empty(AdNetworkSdk.Units);
+        Assert.Empty(AdNetworkSdk.Showing);
+        Assert.Equal(AdNetworkMode.Fill, AdNetworkSdk.Mode);
+        Assert.Equal(RemoteConfigMode.Ok, RemoteConfigSdk.Mode);
+        Assert.False(AttributionSdk.IsStarted);
+        Assert.False(AppAnalyticsSdk.IsAvailable);
+        Assert.Null(StartScene.Setup);
+    }
+
+    // the find-or-create singletons must not hand out a component of the old loop
+    private static class SingletonMonoProbe
+    {
+        public static bool Alive => GameInitialManager.IsInstanceValid() || AnalyticService.IsInstanceValid() || FirebaseManager.IsInstanceValid() || DoOnMainThread.IsInstanceValid();
     }
 
     [Theory]
