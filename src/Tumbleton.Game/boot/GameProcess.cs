@@ -33,7 +33,9 @@ public static class GameProcess
         SampleReadContents.instance = null;
         DataSong.Forget();
         SongMusicCache.Forget();
-        MapScene.Forget();
+        CharacterManager.ForgetInstance();
+        CharacterScroller.ForgetInstance();
+        CharacterSelectionView.Forget();
         Managers.Forget();
         Materials.Restore();
         GameLayers.Name();

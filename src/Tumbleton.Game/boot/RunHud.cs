@@ -4,7 +4,7 @@ using Tumbleton.Gameplay;
 
 namespace Tumbleton.Boot;
 
-/// <summary>TEMPORARY minimal screen until the front end's in-game UI exists: the score, and "Tap to play" between runs.</summary>
+/// <summary>TEMPORARY minimal screen until the front end's in-game UI exists: the score, the continue offer's prompts and the victory.</summary>
 public sealed class RunHud : Behaviour
 {
     private static readonly string[] numbers = BuildNumbers();
@@ -19,7 +19,6 @@ public sealed class RunHud : Behaviour
         var hud = canvas.SceneObject.AddComponent<RunHud>();
         hud.score = Label(canvas.Transform, "Score", new Vector2(0.5f, 1f), new Vector2(0f, -60f), 64);
         hud.prompt = Label(canvas.Transform, "Prompt", new Vector2(0.5f, 0.5f), new Vector2(0f, -220f), 48);
-        hud.prompt.Content = "Tap to play";
         return hud;
     }
 
@@ -64,7 +63,7 @@ public sealed class RunHud : Behaviour
         {
             GameState.Playing => "",
             GameState.PreGameOver => "Tap: watch a video to continue - Esc: give up",
-            GameState.GameOver => "Tap to play again",
+            GameState.GameOver => "", // the character selection says what a tap does
             GameState.GameVictory => "Victory!",
             _ => prompt.Content,
         };

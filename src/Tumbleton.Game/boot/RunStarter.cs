@@ -12,9 +12,9 @@ namespace Tumbleton.Boot;
 /// screens will: a tap while no run is live starts one (cleaning the scene after an ended run), and the first such
 /// tap of the process starts the ad pacing's first delay; a tap on the continue offer asks for a rewarded video,
 /// whose reward continues the run (then a tap resumes it) and whose failure declines; Escape declines at once. A
-/// victory ends the run 4 s later with three stars. Taps that belong to an ad on screen are not the game's. Between
-/// runs the next character stands on the start floor as a still preview (characters cloned outside a live run lose
-/// their physics), which the run replaces when it starts.
+/// victory ends the run 4 s later with three stars. Taps that belong to an ad on screen are not the game's. Before a
+/// run and after one has ended the character selection is shown, and the play tap goes through it: the chosen
+/// character plays when owned, else the tap buys it.
 /// </summary>
 public sealed class RunStarter : Behaviour
 {
@@ -23,45 +23,57 @@ public sealed class RunStarter : Behaviour
     private bool runEnded;
     private bool victoryPending;
     private bool viewVideoContineu;
-    private SceneObject? next;
-    private SceneObject? preview;
+    private CharacterScroller? scroller;
 
-    protected override void OnEnable()
+    protected override void OnEnable() => GameManager.GameStateChanged += OnStateChanged;
+
+    protected override void OnDisable() => GameManager.GameStateChanged -= OnStateChanged;
+
+    protected override void Start()
     {
-        GameManager.GameStateChanged += OnStateChanged;
-        RunHooks.CurrentCharacter = CurrentCharacter;
-        RunHooks.CharacterPreview = CurrentPreview;
+        scroller = CharacterScroller.Instance;
+        if (scroller is not null)
+        {
+            scroller.Tapped += OnSelectionTapped;
+        }
     }
 
-    protected override void OnDisable()
+    protected override void OnDestroy()
     {
-        GameManager.GameStateChanged -= OnStateChanged;
-        RunHooks.CurrentCharacter = null;
-        RunHooks.CharacterPreview = null;
+        if (scroller is not null)
+        {
+            scroller.Tapped -= OnSelectionTapped;
+        }
     }
-
-    private SceneObject? CurrentCharacter() => next;
-
-    private SceneObject? CurrentPreview() => preview;
 
     protected override void LateUpdate()
     {
-        // between runs, once no jelly (live or dead) is in the scene: show who plays next
+        // the character selection is the start screen: before a run, and after one has ended
         var gm = GameManager.Instance;
-        if (gm is null || IsAlive(preview) || IsAlive(gm.playerController) || gm.GameState != GameState.Prepare)
+        if (gm is null || !IsAlive(scroller))
         {
             return;
         }
 
-        var characters = MapScene.Characters;
-        if (characters.Count == 0)
+        bool show = gm.GameState == GameState.GameOver || (gm.GameState == GameState.Prepare && !IsAlive(gm.playerController));
+        if (scroller!.SceneObject.ActiveSelf != show)
         {
-            return;
+            scroller.SceneObject.SetActive(show);
         }
-
-        next ??= characters[Rand.Range(0, characters.Count)];
-        preview = Instantiate(next);
     }
+
+    // a tap on the selection's previews or its play button is the play tap
+    private void OnSelectionTapped()
+    {
+        var gm = GameManager.Instance;
+        if (gm is not null && !AdNetworkSdk.HoldsInput && WaitsForPlayTap(gm))
+        {
+            Begin(gm);
+        }
+    }
+
+    private static bool WaitsForPlayTap(GameManager gm) =>
+        gm.GameState == GameState.GameOver || (gm.GameState == GameState.Prepare && !IsAlive(gm.playerController));
 
     /// <summary>A watched video has rewound the run: the next tap resumes it.</summary>
     public bool AwaitingContinueTap { get; private set; }
@@ -85,6 +97,12 @@ public sealed class RunStarter : Behaviour
         }
 
         if (!Input.GetButtonDown("Fire1"))
+        {
+            return;
+        }
+
+        // a press on the selection's arrows, buttons or previews belongs to them
+        if (Input.PointerPressed && UISystem.Current.IsPointerOverUI && WaitsForPlayTap(gm))
         {
             return;
         }
@@ -144,15 +162,20 @@ public sealed class RunStarter : Behaviour
         }
 
         runEnded = false;
-        var characters = MapScene.Characters;
-        if (characters.Count > 0)
+        if (IsAlive(scroller))
         {
-            next ??= characters[Rand.Range(0, characters.Count)];
-            gm.playerPrefab = next;
+            // the chosen character plays when owned; otherwise this tap buys it (or says there are too few coins)
+            scroller!.StartGameOrUnlockCharacter();
+            if (gm.GameState != GameState.Playing)
+            {
+                return;
+            }
+        }
+        else
+        {
+            gm.StartGame();
         }
 
-        gm.StartGame();
-        next = null; // the next run shows (and plays) a new pick
         if (Utilities.firtRun)
         {
             Utilities.firtRun = false;

@@ -55,13 +55,8 @@ public sealed partial class GameManager
         }
 
         ScoreManager.Instance?.Reset();
-        var preview = RunHooks.CharacterPreview?.Invoke();
-        if (IsAlive(preview))
-        {
-            DestroyImmediate(preview);
-        }
-
-        var template = RunHooks.CurrentCharacter?.Invoke();
+        DestroyCharacterPreview();
+        var template = ChosenTemplate();
         if (!IsAlive(template))
         {
             template = playerPrefab;
@@ -78,6 +73,29 @@ public sealed partial class GameManager
 
         var character = Instantiate(template!);
         StartCoroutine(WaitToGetPlayerController(character));
+    }
+
+    // the catalogue's entry for the chosen character; a scene without a catalogue, or an index outside it, has none
+    private static SceneObject? ChosenTemplate()
+    {
+        var manager = CharacterManager.Instance;
+        if (manager is null)
+        {
+            return null;
+        }
+
+        int chosen = manager.CurrentCharacterIndex;
+        return chosen >= 0 && chosen < manager.characters.Length ? manager.characters[chosen] : null;
+    }
+
+    // the selection's still copy of the chosen character goes as soon as the run (or a clean scene) replaces it
+    private static void DestroyCharacterPreview()
+    {
+        var scroller = CharacterScroller.Instance;
+        if (scroller is not null && IsAlive(scroller.playerTemp))
+        {
+            DestroyImmediate(scroller.playerTemp!);
+        }
     }
 
     private IEnumerator WaitToGetPlayerController(SceneObject character)
@@ -186,7 +204,7 @@ public sealed partial class GameManager
         Music?.Stop();
         CleanScene();
         ScoreManager.Instance?.setScore(Utilities.sore);
-        RunHooks.SelectCharacter?.Invoke();
+        CharacterScroller.Instance?.SelectCharacter();
         var resume = new ResumePoint(Utilities.index, Utilities.indexOld, Utilities.timeSong).Restored();
         index = resume.Index;
         indexOld = resume.Reference;

@@ -51,7 +51,8 @@ public sealed class GameProcessTests : IDisposable
         Assert.Equal(0, Utilities.countShowAdContinue);
         Assert.Equal(0, Utilities.rankMusic);
         Assert.Null(SoundManager.Instance);
-        Assert.Empty(MapScene.Characters);
+        Assert.Null(CharacterManager.Instance);
+        Assert.Null(CharacterScroller.Instance);
     }
 
     [Fact]
