@@ -165,7 +165,9 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         var m = r.SharedMaterial;
         var color = m?.Color ?? EColor.White;
         var map = &material.Maps[(int)MaterialMapIndex.Albedo];
-        map->Color = new Raylib_cs.Color(color.R8, color.G8, color.B8, color.A8);
+        // an opaque material is opaque whatever its colour's alpha (a tint with alpha 0 still shows, as a silhouette)
+        byte alpha = m is { Transparent: true } ? color.A8 : (byte)255;
+        map->Color = new Raylib_cs.Color(color.R8, color.G8, color.B8, alpha);
         map->Texture = m?.MainTexture is { } tex && !tex.IsDestroyed ? gpu.Texture(tex) : white;
         shader!.SetMaterial(m ?? DefaultMaterial);
         Raylib.DrawMesh(rl, material, Matrix4x4.Transpose(r.Transform.LocalToWorld));
