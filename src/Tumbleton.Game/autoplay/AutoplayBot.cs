@@ -32,6 +32,7 @@ public sealed class AutoplayBot : Behaviour
     private int framesInScene;
     private int jumpedFor = -1;
     private bool declined;
+    private int startTappedAt = -2;
 
     /// <summary>Jumps made in this scene.</summary>
     public int Jumps { get; private set; }
@@ -47,7 +48,10 @@ public sealed class AutoplayBot : Behaviour
 
         switch (gm.GameState)
         {
-            case GameState.Prepare when !IsAlive(gm.playerController) && framesInScene >= startDelayFrames:
+            case GameState.Prepare when !IsAlive(gm.playerController) && framesInScene >= startDelayFrames && framesInScene != startTappedAt + 1:
+                // every other frame, so each tap is a new press and a release: a pointer resting on the character
+                // selection turns the press into the selection's tap, which it sees on the release
+                startTappedAt = framesInScene;
                 jumpedFor = -1;
                 declined = false;
                 input.Tap();

@@ -356,13 +356,20 @@ public class CharacterSelectionTests
         s.Scroller.Tapped += () => tapped++;
         world.Host.Step(); // laid out
 
-        Input.Next.PointerPosition = new Vector2(640f, 360f);
-        GameWorld.Press(true);
-        world.Host.Step();
-        Input.Next.PointerPosition = new Vector2(640f + dx, 360f);
-        world.Host.Step();
-        GameWorld.Press(false);
-        world.Host.Step();
+        try
+        {
+            Input.Next.PointerPosition = new Vector2(640f, 360f);
+            GameWorld.Press(true);
+            world.Host.Step();
+            Input.Next.PointerPosition = new Vector2(640f + dx, 360f);
+            world.Host.Step();
+            GameWorld.Press(false);
+            world.Host.Step();
+        }
+        finally
+        {
+            Input.Next.PointerPosition = Vector2.Zero; // the pointer is the process's: later tests find it where it rests
+        }
 
         Assert.Equal(chosen, s.Chosen.characterSequenceNumber);
         Assert.Equal(taps, tapped);
