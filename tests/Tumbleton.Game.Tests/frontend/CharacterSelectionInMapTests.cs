@@ -56,6 +56,37 @@ public sealed class CharacterSelectionInMapTests : IDisposable
         Assert.Equal(0, host.Loop.ErrorCount);
     }
 
+    [Fact]
+    public void After_a_run_the_selection_comes_back_a_swiped_choice_is_stored_and_the_next_tap_plays_it_in_a_clean_scene()
+    {
+        var host = new HeadlessHost(1f / 60f, 7);
+        Folders.Assets = ShippedContent.Folder;
+        Prefs.Store = new PrefsStore(Path.Combine(folder, "prefs.json")) { AutoSaveDelay = double.MaxValue };
+        Prefs.SetInt("PEAR", 1);
+        var run = HeadlessRun.Start(host, new GameOptions { Song = 1, Map = "city" }, Catalogue());
+        PlatformFiles.Root = folder;
+        Assert.True(run.WaitForSong(), run.Setup.Failure);
+        host.Run(3);
+        var scroller = CharacterScroller.Instance!;
+        var gm = GameManager.Instance!;
+        Tap(host);
+        Assert.Equal(GameState.Playing, gm.GameState);
+        host.Run(30);
+        var first = gm.playerController!.Transform.Parent!.SceneObject;
+
+        gm.GameOver();
+        host.Step();
+        Assert.True(scroller.SceneObject.ActiveSelf);
+        scroller.btnPreviousClick(); // from the first to the last, bought before
+        Assert.Equal(2, CharacterManager.Instance!.CurrentCharacterIndex);
+
+        Tap(host);
+        Assert.Equal(GameState.Playing, gm.GameState);
+        Assert.True(first.IsDestroyed);
+        Assert.Same(CharacterManager.Instance.characters[2], gm.playerPrefab);
+        Assert.Equal(0, host.Loop.ErrorCount);
+    }
+
     private static void Tap(HeadlessHost host)
     {
         Input.Next.Touch = true;
