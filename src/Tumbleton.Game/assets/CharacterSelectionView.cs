@@ -38,7 +38,7 @@ public static class CharacterSelectionView
         camera.Viewport = Band;
         camera.FarClip = 600f;
         camera.FieldOfView = 20f;
-        camObject.AddComponent(new PreviewCameraFit { halfWidth = 1.6f * Spacing, halfHeight = 1.7f * Tuning.JellyRadius * 1.5f });
+        camObject.AddComponent(new PreviewCameraFit { halfWidth = 2f * Spacing, halfHeight = 1.7f * Tuning.JellyRadius * 1.5f });
 
         var scroller = root.AddComponent(new CharacterScroller
         {

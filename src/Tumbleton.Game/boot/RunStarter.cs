@@ -1,5 +1,4 @@
 using Corvane.Services;
-using Tumbleton.Assets;
 using Tumbleton.Engine;
 using Tumbleton.Frontend;
 using Tumbleton.Gameplay;
