@@ -137,6 +137,11 @@ public sealed partial class CharacterScroller : Behaviour
         lockColor = new Color(lockColor.R, lockColor.G, lockColor.B, 0f);
         var templates = CharacterManager.Instance!.characters;
         int n = templates.Length;
+        if (n == 0)
+        {
+            return; // nothing to choose from: no previews, no prompt
+        }
+
         int index = Math.Clamp(CharacterManager.Instance.CurrentCharacterIndex, 0, n - 1);
         centerPoint = Transform.TransformPoint(centerPoint);
         if (characterScrollerCamera?.GetComponent<Camera>() is { } camera)
