@@ -59,7 +59,7 @@ public sealed class ResourceLoaderTests : IDisposable
         bool ended = false;
         WebRequest? result = null;
         DownloadFileUtil.Instance.OnDownloadFile(server.Url("/silent"), r => (ended, result) = (true, r), progress.Add, secondTimeout, true, maxRetry: 1);
-        StepUntil(() => ended);
+        StepUntil(() => ended, realDelayMs: 1);
 
         Assert.Null(result);
         Assert.Equal(2 * checks, progress.Count);
@@ -304,7 +304,9 @@ public sealed class ResourceLoaderTests : IDisposable
     }
 
     // routines resume once a frame; downloads finish in the background, so real time must pass too
-    private void StepUntil(Func<bool> done, int realDelayMs = 1)
+    // the stall limit counts frames, so a frame must leave an answering server ample real time: under a loaded
+    // machine a loopback answer can take tens of milliseconds, and 50 quick frames would count as a stall
+    private void StepUntil(Func<bool> done, int realDelayMs = 20)
     {
         var watch = Stopwatch.StartNew();
         while (!done())
