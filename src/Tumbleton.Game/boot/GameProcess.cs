@@ -35,6 +35,7 @@ public static class GameProcess
         SongMusicCache.Forget();
         MapScene.Forget();
         Managers.Forget();
+        UiArt.Forget();
         Materials.Restore();
         GameLayers.Name();
         RunRecorder.Last = null;

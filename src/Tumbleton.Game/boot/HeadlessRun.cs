@@ -15,16 +15,22 @@ public sealed class HeadlessRun
     /// <summary>Frames a run gets when none are given: longer than any shipped song at 60 per second.</summary>
     public const int DefaultFrameBudget = 60 * 60 * 5;
 
-    private HeadlessRun(HeadlessHost host, SongSetup setup)
+    private HeadlessRun(HeadlessHost host, Loadding loading)
     {
         Host = host;
-        Setup = setup;
+        Loading = loading;
     }
 
     public HeadlessHost Host { get; }
 
-    /// <summary>The song's setup: the loading screen's component.</summary>
-    public SongSetup Setup { get; }
+    /// <summary>The loading scene's screen.</summary>
+    public Loadding Loading { get; }
+
+    /// <summary>The setup of the song the loading scene opens in a map (after the first frame; null when it opens the list).</summary>
+    public SongSetup? Setup => Loading.Setup;
+
+    /// <summary>Why the song cannot be played, when that is known.</summary>
+    public string? Failure => Setup?.Failure;
 
     /// <summary>The bot's result once the run has ended, else null.</summary>
     public RunResult? Result => RunRecorder.Last;
@@ -49,10 +55,10 @@ public sealed class HeadlessRun
     }
 
     /// <summary>
-    /// Steps with game and real time standing still until the song is ready (its map asked for) or known not to
-    /// be, and the analytics back end has answered its readiness check and first fetch (so nothing of the run is
-    /// dropped, and the run plays the same however long they take); between the steps it blocks on that background
-    /// work. True when the song is ready.
+    /// Steps with game and real time standing still until the song is ready or known not to be, and the analytics
+    /// back end has answered its readiness check and first fetch (so nothing of the run is dropped, and the run
+    /// plays the same however long they take); between the steps it blocks on that background work. Then the
+    /// loading scene's 3 s pass at the host's frame time and the map is asked for. True when it was.
     /// </summary>
     public bool WaitForSong()
     {
@@ -60,13 +66,14 @@ public sealed class HeadlessRun
         Host.FrameTime = 0f;
         try
         {
-            while (!Setup.Done && Setup.Failure is null && !Host.Loop.QuitRequested)
+            do
             {
                 Host.Step();
-                Setup.WaitForBackground();
+                Setup?.WaitForBackground();
             }
+            while (Setup is { Ready: false, Failure: null } && !Host.Loop.QuitRequested);
 
-            while (Setup.Done && FirebaseManager.HasPendingWork && !Host.Loop.QuitRequested)
+            while (Setup is { Ready: true } && FirebaseManager.HasPendingWork && !Host.Loop.QuitRequested)
             {
                 Host.Step();
                 FirebaseManager.WaitForPendingWork(TimeSpan.FromMilliseconds(100));
@@ -77,7 +84,12 @@ public sealed class HeadlessRun
             Host.FrameTime = frameTime;
         }
 
-        return Setup.Done;
+        while (Setup is { Ready: true, Done: false } && !Host.Loop.QuitRequested)
+        {
+            Host.Step();
+        }
+
+        return Setup is { Done: true };
     }
 
     /// <summary>One frame of play; false (and no frame) once the run has a result or the game has quit.</summary>
@@ -103,7 +115,7 @@ public sealed class HeadlessRun
         var run = Start(host, options, catalogue);
         if (!run.WaitForSong())
         {
-            Log.Error("the run cannot start: " + (run.Setup.Failure ?? "the game quit while the song was being made ready"));
+            Log.Error("the run cannot start: " + (run.Failure ?? "the game quit while the song was being made ready"));
             return 1;
         }
 
