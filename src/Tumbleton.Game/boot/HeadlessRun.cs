@@ -1,4 +1,5 @@
 using Corvane.Services;
+using Tumbleton.Assets;
 using Tumbleton.Autoplay;
 using Tumbleton.Engine;
 using Tumbleton.Frontend;
@@ -14,6 +15,9 @@ public sealed class HeadlessRun
 {
     /// <summary>Frames a run gets when none are given: longer than any shipped song at 60 per second.</summary>
     public const int DefaultFrameBudget = 60 * 60 * 5;
+
+    /// <summary>Frames the loading scene and the song list get to open a map (a minute at 60 per second).</summary>
+    public const int ListFrameBudget = 60 * 60;
 
     private HeadlessRun(HeadlessHost host, Loadding loading)
     {
@@ -89,7 +93,50 @@ public sealed class HeadlessRun
             Host.Step();
         }
 
+        if (Loading.OpensList)
+        {
+            return WaitForListToOpenMap();
+        }
+
         return Setup is { Done: true };
+    }
+
+    // the list route: the songs' music is made with time standing still (so the list plays the same however long
+    // that takes), then the list and its bot run at the host's frame time until a map opens (without a bot, at once)
+    private bool WaitForListToOpenMap()
+    {
+        float frameTime = Host.FrameTime;
+        Host.FrameTime = 0f;
+        try
+        {
+            while ((!Loading.AllReady || FirebaseManager.HasPendingWork) && !Host.Loop.QuitRequested)
+            {
+                Host.Step();
+                Loading.WaitForBackground();
+                FirebaseManager.WaitForPendingWork(TimeSpan.FromMilliseconds(10));
+            }
+        }
+        finally
+        {
+            Host.FrameTime = frameTime;
+        }
+
+        if (TumbletonGame.AutoplayInput is null)
+        {
+            return true; // nobody to press a button: the frames that follow show the list
+        }
+
+        for (int frame = 0; frame < ListFrameBudget && !Host.Loop.QuitRequested; frame++)
+        {
+            if (Host.Loop.Scenes.ActiveScene.BuildIndex is MapScene.CityBuildIndex or MapScene.GalaxyBuildIndex)
+            {
+                return true;
+            }
+
+            Host.Step();
+        }
+
+        return false;
     }
 
     /// <summary>One frame of play; false (and no frame) once the run has a result or the game has quit.</summary>
@@ -115,7 +162,7 @@ public sealed class HeadlessRun
         var run = Start(host, options, catalogue);
         if (!run.WaitForSong())
         {
-            Log.Error("the run cannot start: " + (run.Failure ?? "the game quit while the song was being made ready"));
+            Log.Error("the run cannot start: " + (run.Failure ?? (run.Loading.OpensList ? "the song list opened no map" : "the game quit while the song was being made ready")));
             return 1;
         }
 

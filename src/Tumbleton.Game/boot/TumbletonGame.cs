@@ -108,7 +108,14 @@ public static class TumbletonGame
         startSong = session.Song;
         startMap = map;
         loop.Scenes.Register(StartScene.BuildIndex, StartScene.Name, _ => StartScene.Build(startSong, startMap, session));
-        loop.Scenes.Register(ListSongController.BuildIndex, ListSongController.SceneName, _ => ListSongController.Build());
+        loop.Scenes.Register(ListSongController.BuildIndex, ListSongController.SceneName, _ =>
+        {
+            ListSongController.Build();
+            if (AutoplayInput is { } input)
+            {
+                new SceneObject("ListSongBot").AddComponent<ListSongBot>().input = input;
+            }
+        });
         loop.Scenes.LoadNow(StartScene.BuildIndex);
         return StartScene.Loading ?? throw new InvalidOperationException("the start scene made no loading screen");
     }

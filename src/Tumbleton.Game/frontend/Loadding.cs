@@ -23,6 +23,7 @@ public sealed class Loadding : Behaviour
     private readonly List<SongMusicJob> jobs = [];
     private Image? bar;
     private Text? status;
+    private bool started;
 
     /// <summary>A tester's song (<c>--song</c>): opened in a map instead of the list.</summary>
     internal int? TesterSong { get; set; }
@@ -33,12 +34,32 @@ public sealed class Loadding : Behaviour
     /// <summary>The song setup that opens the map once the 3 s are over; null when the list opens.</summary>
     public SongSetup? Setup { get; private set; }
 
+    /// <summary>True once every song's music is made (or known not to be).</summary>
+    public bool AllReady => started && jobs.TrueForAll(j => j.IsDone);
+
+    /// <summary>Blocks the calling thread for a short while on a song's music still being made (a headless run between frames).</summary>
+    public void WaitForBackground()
+    {
+        if (jobs.Find(j => !j.IsDone) is { } job)
+        {
+            job.Wait(TimeSpan.FromMilliseconds(100));
+        }
+    }
+
     /// <summary>True when this launch opens the song list.</summary>
     public bool OpensList => Setup is null;
 
     protected override void Start()
     {
         var catalogue = DataSong.Shared;
+        int stored = PlayerPrefsController.getMusicPlay();
+        if (stored < 0 || stored >= catalogue.songs.Length)
+        {
+            // an older catalogue or a hand-edited save
+            Log.Warning("the stored song " + stored + " is not in the catalogue; playing song 0");
+            PlayerPrefsController.setMusicPlay(0);
+        }
+
         if (Utilities.firtApp())
         {
             FirstLaunch(catalogue);
@@ -71,6 +92,7 @@ public sealed class Loadding : Behaviour
             }
         }
 
+        started = true;
         BuildScreen();
         Invoke(Open, ShowSeconds);
     }

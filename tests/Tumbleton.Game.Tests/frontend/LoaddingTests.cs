@@ -97,3 +97,45 @@ public sealed class LoaddingTests
         Assert.Equal(1, list.indexOldRound);
     }
 }
+
+/// <summary>The bot through the real list: it clicks the central button where it is drawn, and the stored song is played.</summary>
+public sealed class ListSongBotTests
+{
+    private const string ShortBeats = "1.2#2.1#3#3.9#4.8#5.7#6.6#8.1#9#9.9#10.8#11.7#12.6#13.5";
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void On_a_later_launch_the_bot_starts_the_stored_song_from_the_list(int width, int height)
+    {
+        Screen.HeadlessWidth = width;
+        Screen.HeadlessHeight = height;
+        try
+        {
+            using var flow = new SceneFlowFixture(
+                () =>
+                {
+                    SceneFlowFixture.LaterLaunch();
+                    PlayerPrefsController.setMusicPlay(1);
+                    PlayerPrefsController.setMapGame(MapScene.GalaxyBuildIndex);
+                },
+                new GameOptions { Autoplay = true },
+                beats: ["1#2#3#4#5#6#7#8#9#10", ShortBeats]);
+
+            Assert.True(flow.Run.WaitForSong());
+            Assert.Equal(MapScene.GalaxyBuildIndex, flow.ActiveBuildIndex);
+            Assert.Contains(flow.Events, e => e.Name == "button_click" && e.Parameter == "btnCenterClick" && e.File == PlatformFiles.Engine);
+            for (int frame = 0; frame < 60 * 40 && flow.Run.Step(); frame++)
+            {
+            }
+
+            Assert.Equal(1, flow.Run.Result?.Song);
+            Assert.Equal("victory", flow.Run.Result?.Outcome);
+        }
+        finally
+        {
+            Screen.HeadlessWidth = 1280;
+            Screen.HeadlessHeight = 720;
+        }
+    }
+}
