@@ -24,6 +24,7 @@ public sealed class Loadding : Behaviour
     private Image? bar;
     private Text? status;
     private bool started;
+    private bool allRequested;
 
     /// <summary>A tester's song (<c>--song</c>): opened in a map instead of the list.</summary>
     internal int? TesterSong { get; set; }
@@ -35,7 +36,7 @@ public sealed class Loadding : Behaviour
     public SongSetup? Setup { get; private set; }
 
     /// <summary>True once every song's music is made (or known not to be).</summary>
-    public bool AllReady => started && jobs.TrueForAll(j => j.IsDone);
+    public bool AllReady => allRequested && jobs.TrueForAll(j => j.IsDone);
 
     /// <summary>Blocks the calling thread for a short while on a song's music still being made (a headless run between frames).</summary>
     public void WaitForBackground()
@@ -83,16 +84,8 @@ public sealed class Loadding : Behaviour
             jobs.Add(SongMusicCache.Request(catalogue.songs[Setup.songIndex]));
         }
 
-        foreach (var s in catalogue.songs)
-        {
-            var job = SongMusicCache.Request(s);
-            if (!jobs.Contains(job))
-            {
-                jobs.Add(job);
-            }
-        }
-
         started = true;
+        RequestNext();
         BuildScreen();
         Invoke(Open, ShowSeconds);
     }
@@ -128,9 +121,33 @@ public sealed class Loadding : Behaviour
         GameLoop.Current.Scenes.LoadScene(ListSongController.BuildIndex);
     }
 
+    // one song's music at a time (the song to be played first): rendering takes a core each, and the machine
+    // has other work while the screen shows
+    private void RequestNext()
+    {
+        if (!started || allRequested || jobs.Exists(j => !j.IsDone))
+        {
+            return;
+        }
+
+        foreach (var song in DataSong.Shared.songs)
+        {
+            var job = SongMusicCache.Request(song);
+            if (!jobs.Contains(job))
+            {
+                jobs.Add(job);
+                return;
+            }
+        }
+
+        allRequested = true; // songs sharing a content file share its job
+    }
+
     protected override void Update()
     {
-        float progress = SongMusicCache.Progress(jobs);
+        RequestNext();
+        int all = allRequested ? jobs.Count : DataSong.Shared.songs.Length;
+        float progress = SongMusicCache.Progress(jobs) * jobs.Count / Math.Max(1, all);
         if (bar is not null)
         {
             bar.FillAmount = progress;
@@ -139,7 +156,7 @@ public sealed class Loadding : Behaviour
         if (status is not null)
         {
             int done = jobs.Count(j => j.IsDone);
-            status.Content = done < jobs.Count ? "Preparing songs " + done + "/" + jobs.Count : "Ready";
+            status.Content = done < all ? "Preparing songs " + done + "/" + all : "Ready";
         }
     }
 

@@ -1,3 +1,4 @@
+using Corvane.Services;
 using Tumbleton.Boot;
 using Tumbleton.Engine;
 using Tumbleton.Frontend;
@@ -69,6 +70,13 @@ internal sealed class SceneFlowFixture : IDisposable
 
     public void Dispose()
     {
+        // the back end's worker answers land in this loop, not in the next test's
+        for (int i = 0; i < 600 && FirebaseManager.HasPendingWork; i++)
+        {
+            Host.Step();
+            FirebaseManager.WaitForPendingWork(TimeSpan.FromMilliseconds(50));
+        }
+
         JsonLineFile.LineWritten -= OnLine;
         GameProcess.Reset();
         Time.FixedDeltaTime = Time.DefaultFixedDeltaTime;
