@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tumbleton.Engine;
 
 namespace Tumbleton.Autoplay;
@@ -8,6 +9,7 @@ public sealed class AutoplayInput : IInputSource
     private readonly IInputSource? inner;
     private bool pending;
     private bool escape;
+    private Vector2? pointer;
 
     public AutoplayInput(IInputSource? inner) => this.inner = inner;
 
@@ -16,6 +18,13 @@ public sealed class AutoplayInput : IInputSource
 
     /// <summary>Presses "Fire1" in the next frame (released in the one after).</summary>
     public void Tap() => pending = true;
+
+    /// <summary>Moves the pointer to <paramref name="screen"/> (pixels, origin top left) and presses there in the next frame, released in the one after: a click on what is drawn there.</summary>
+    public void Click(Vector2 screen)
+    {
+        pointer = screen;
+        pending = true;
+    }
 
     /// <summary>Presses Escape in the next frame (released in the one after).</summary>
     public void Escape() => escape = true;
@@ -29,6 +38,11 @@ public sealed class AutoplayInput : IInputSource
         else
         {
             state.Touch = false;
+        }
+
+        if (pointer is { } at)
+        {
+            state.PointerPosition = at;
         }
 
         if (escape)

@@ -37,6 +37,7 @@ public static class GameProcess
         CharacterScroller.ForgetInstance();
         CharacterSelectionView.Forget();
         Managers.Forget();
+        UiArt.Forget();
         Materials.Restore();
         GameLayers.Name();
         RunRecorder.Last = null;

@@ -1,4 +1,6 @@
 using Corvane.Services;
+using Tumbleton.Assets;
+using Tumbleton.Frontend;
 using Tumbleton.Engine;
 using Tumbleton.Platform;
 
@@ -6,18 +8,19 @@ namespace Tumbleton.Boot;
 
 /// <summary>
 /// The first scene (build index 0) that every launch passes through: the services and their start-up, the
-/// developer console's root, a tester's banner, and the song setup that opens the map once the song is ready.
+/// developer console's root, a tester's banner, the process-wide managers and the loading screen, which opens the
+/// song list or (first launch, a tester's song) a map.
 /// </summary>
 public static class StartScene
 {
     public const int BuildIndex = 0;
     public const string Name = "Loading";
 
-    /// <summary>The song setup made by the last build of the scene.</summary>
-    public static SongSetup? Setup { get; private set; }
+    /// <summary>The loading screen made by the last build of the scene.</summary>
+    public static Loadding? Loading { get; private set; }
 
-    /// <summary>Builds the scene for <paramref name="song"/> on map <paramref name="map"/>.</summary>
-    public static void Build(int song, int map, GameOptions options)
+    /// <summary>Builds the scene; a tester's <paramref name="song"/> (and <paramref name="map"/>) opens that map instead of the list.</summary>
+    public static void Build(int? song, int? map, GameOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
         var services = new SceneObject("Services");
@@ -41,11 +44,13 @@ public static class StartScene
             services.AddComponent<StartBanner>().position = where == "top" ? AdsBannerPosition.TOP : AdsBannerPosition.BOTTOM;
         }
 
-        Setup = new SceneObject("SongSetup").AddComponent<SongSetup>();
-        Setup.songIndex = song;
-        Setup.mapBuildIndex = map;
+        // the first launch's gift needs the coin manager; the list's previews need the sound manager
+        Managers.Ensure();
+        Loading = new SceneObject("Loadding").AddComponent<Loadding>();
+        Loading.TesterSong = song;
+        Loading.TesterMap = map;
     }
 
-    /// <summary>Forgets the last setup (the process reset).</summary>
-    internal static void Forget() => Setup = null;
+    /// <summary>Forgets the last loading screen (the process reset).</summary>
+    internal static void Forget() => Loading = null;
 }

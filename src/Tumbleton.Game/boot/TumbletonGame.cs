@@ -13,8 +13,8 @@ namespace Tumbleton.Boot;
 public static class TumbletonGame
 {
     private static GameOptions session = new();
-    private static int startSong;
-    private static int startMap = MapScene.CityBuildIndex;
+    private static int? startSong;
+    private static int? startMap;
 
     /// <summary>The bot's input source while <c>--autoplay</c> is on.</summary>
     public static AutoplayInput? AutoplayInput { get; private set; }
@@ -63,28 +63,26 @@ public static class TumbletonGame
     }
 
     /// <summary>
-    /// Sets up the stand-in SDKs for the launch, opens the start scene with the services, selects the song
-    /// (<c>--song N</c>, else the stored one) and opens its map (<c>--map</c>, else the stored "MapGame", City when
-    /// none) once the song is ready. With <c>--autoplay</c> a bot plays.
+    /// Sets up the stand-in SDKs for the launch and opens the start scene with the services and the loading screen.
+    /// A tester's <c>--song N</c> (and <c>--map</c>) is stored and opened in its map after the loading screen;
+    /// without it the first launch opens a map with the first song and later launches the song list. With
+    /// <c>--autoplay</c> a bot plays.
     /// </summary>
-    public static SongSetup Start(GameLoop loop, GameOptions options)
+    public static Loadding Start(GameLoop loop, GameOptions options)
     {
         ArgumentNullException.ThrowIfNull(loop);
         session = options ?? new GameOptions();
         var songs = DataSong.Shared.songs;
-        int song = session.Song ?? StoredSong(songs.Length);
-        if (song < 0 || song >= songs.Length)
+        if (session.Song is int song && (song < 0 || song >= songs.Length))
         {
             throw new ArgumentException("--song takes 0 to " + (songs.Length - 1) + ", not " + song);
         }
 
-        PlayerPrefsController.setMusicPlay(song);
-        int stored = PlayerPrefsController.getMapGame();
-        int map = session.Map switch
+        int? map = session.Map switch
         {
             "city" => MapScene.CityBuildIndex,
             "galaxy" => MapScene.GalaxyBuildIndex,
-            _ => stored is MapScene.CityBuildIndex or MapScene.GalaxyBuildIndex ? stored : MapScene.CityBuildIndex,
+            _ => null,
         };
 
         AutoplayInput = null;
@@ -107,11 +105,19 @@ public static class TumbletonGame
             _ => RemoteConfigMode.Ok,
         };
 
-        startSong = song;
+        startSong = session.Song;
         startMap = map;
         loop.Scenes.Register(StartScene.BuildIndex, StartScene.Name, _ => StartScene.Build(startSong, startMap, session));
+        loop.Scenes.Register(ListSongController.BuildIndex, ListSongController.SceneName, _ =>
+        {
+            ListSongController.Build();
+            if (AutoplayInput is { } input)
+            {
+                new SceneObject("ListSongBot").AddComponent<ListSongBot>().input = input;
+            }
+        });
         loop.Scenes.LoadNow(StartScene.BuildIndex);
-        return StartScene.Setup ?? throw new InvalidOperationException("the start scene made no song setup");
+        return StartScene.Loading ?? throw new InvalidOperationException("the start scene made no loading screen");
     }
 
     /// <summary>The developer console on a "GMCommand" root kept across scene loads; the start-up's ShowGM shows or hides the root.</summary>
@@ -129,21 +135,8 @@ public static class TumbletonGame
     {
         session = new GameOptions();
         AutoplayInput = null;
-        startSong = 0;
-        startMap = MapScene.CityBuildIndex;
-    }
-
-    // a stored song that is not in the catalogue (an older catalogue, a hand-edited save) falls back to the first
-    private static int StoredSong(int count)
-    {
-        int stored = PlayerPrefsController.getMusicPlay();
-        if (stored >= 0 && stored < count)
-        {
-            return stored;
-        }
-
-        Log.Warning("the stored song " + stored + " is not in the catalogue; playing song 0");
-        return 0;
+        startSong = null;
+        startMap = null;
     }
 
     private static void AddRunDriver()

@@ -116,30 +116,13 @@ public sealed class GameProcessTests : IDisposable
         Assert.Equal(RemoteConfigMode.Ok, RemoteConfigSdk.Mode);
         Assert.False(AttributionSdk.IsStarted);
         Assert.False(AppAnalyticsSdk.IsAvailable);
-        Assert.Null(StartScene.Setup);
+        Assert.Null(StartScene.Loading);
     }
 
     // the find-or-create singletons must not hand out a component of the old loop
     private static class SingletonMonoProbe
     {
         public static bool Alive => GameInitialManager.IsInstanceValid() || AnalyticService.IsInstanceValid() || FirebaseManager.IsInstanceValid() || DoOnMainThread.IsInstanceValid();
-    }
-
-    [Theory]
-    [InlineData(99)]
-    [InlineData(-3)]
-    public void A_stored_song_outside_the_catalogue_opens_song_0(int stored)
-    {
-        var host = new HeadlessHost(1f / 60f, 7);
-        Prefs.Store = new PrefsStore(Path.Combine(folder, "prefs-" + stored + ".json")) { AutoSaveDelay = double.MaxValue };
-        GameProcess.Reset();
-        DataSong.Shared = new DataSong { songs = [new Song { id = 0, s_Name = "Zero", s_TimeBeat = Beats }] };
-        PlayerPrefsController.setMusicPlay(stored);
-
-        var setup = TumbletonGame.Start(host.Loop, new GameOptions());
-
-        Assert.Equal(0, setup.songIndex);
-        Assert.Equal(0, PlayerPrefsController.getMusicPlay());
     }
 
     // in its own frame, so no local of the test keeps the run alive

@@ -209,7 +209,7 @@ public sealed class HeadlessRunTests : IDisposable
         string? mode = ads is { } m ? AdNetworkSettings.ModeNames[(int)m] : null;
         var run = HeadlessRun.Start(host, new GameOptions { Autoplay = true, Song = 1, Map = map, Ads = mode }, Catalogue());
         PlatformFiles.Root = folder; // the stand-ins' records stay in the test's folder
-        Assert.True(run.WaitForSong(), run.Setup.Failure);
+        Assert.True(run.WaitForSong(), run.Failure);
         host.Step(); // the map scene opens at the end of the frame that asked for it
         if (configure is not null)
         {

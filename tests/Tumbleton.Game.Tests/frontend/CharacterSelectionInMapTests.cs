@@ -30,9 +30,10 @@ public sealed class CharacterSelectionInMapTests : IDisposable
         Prefs.Store = new PrefsStore(Path.Combine(folder, "prefs.json")) { AutoSaveDelay = double.MaxValue };
         Prefs.SetInt(CharacterManager.CURRENT_CHARACTER_KEY, 1);
         Prefs.SetInt(CoinManager.PPK_COINS, Tumbleton.Assets.CharacterTemplates.SecondPrice);
+        Utilities.setFirtApp(1); // a later launch: no first-launch gift
         var run = HeadlessRun.Start(host, new GameOptions { Song = 1, Map = map }, Catalogue());
         PlatformFiles.Root = folder;
-        Assert.True(run.WaitForSong(), run.Setup.Failure);
+        Assert.True(run.WaitForSong(), run.Setup?.Failure);
         host.Run(3); // the map opens and lays the selection out
 
         var scroller = CharacterScroller.Instance!;
@@ -65,7 +66,7 @@ public sealed class CharacterSelectionInMapTests : IDisposable
         Prefs.SetInt("PEAR", 1);
         var run = HeadlessRun.Start(host, new GameOptions { Song = 1, Map = "city" }, Catalogue());
         PlatformFiles.Root = folder;
-        Assert.True(run.WaitForSong(), run.Setup.Failure);
+        Assert.True(run.WaitForSong(), run.Setup?.Failure);
         host.Run(3);
         var scroller = CharacterScroller.Instance!;
         var gm = GameManager.Instance!;
