@@ -66,28 +66,8 @@ public sealed class HeadlessRun
     /// </summary>
     public bool WaitForSong()
     {
-        float frameTime = Host.FrameTime;
-        Host.FrameTime = 0f;
-        try
-        {
-            do
-            {
-                Host.Step();
-                Setup?.WaitForBackground();
-            }
-            while (Setup is { Ready: false, Failure: null } && !Host.Loop.QuitRequested);
-
-            while (Setup is { Ready: true } && FirebaseManager.HasPendingWork && !Host.Loop.QuitRequested)
-            {
-                Host.Step();
-                FirebaseManager.WaitForPendingWork(TimeSpan.FromMilliseconds(100));
-            }
-        }
-        finally
-        {
-            Host.FrameTime = frameTime;
-        }
-
+        StandingStill(() => Setup is { Ready: false, Failure: null }, () => Setup?.WaitForBackground(), stepFirst: true);
+        StandingStill(() => Setup is { Ready: true } && FirebaseManager.HasPendingWork, () => FirebaseManager.WaitForPendingWork(TimeSpan.FromMilliseconds(100)));
         while (Setup is { Ready: true, Done: false } && !Host.Loop.QuitRequested)
         {
             Host.Step();
@@ -101,26 +81,40 @@ public sealed class HeadlessRun
         return Setup is { Done: true };
     }
 
-    // the list route: the songs' music is made with time standing still (so the list plays the same however long
-    // that takes), then the list and its bot run at the host's frame time until a map opens (without a bot, at once)
-    private bool WaitForListToOpenMap()
+    // frames with game and real time standing still while the background works: between them, block on it
+    private void StandingStill(Func<bool> waiting, Action block, bool stepFirst = false)
     {
         float frameTime = Host.FrameTime;
         Host.FrameTime = 0f;
         try
         {
-            while ((!Loading.AllReady || FirebaseManager.HasPendingWork) && !Host.Loop.QuitRequested)
+            if (stepFirst && !Host.Loop.QuitRequested)
             {
                 Host.Step();
-                Loading.WaitForBackground();
-                FirebaseManager.WaitForPendingWork(TimeSpan.FromMilliseconds(10));
+                block();
+            }
+
+            while (waiting() && !Host.Loop.QuitRequested)
+            {
+                Host.Step();
+                block();
             }
         }
         finally
         {
             Host.FrameTime = frameTime;
         }
+    }
 
+    // the list route: the songs' music is made with time standing still (so the list plays the same however long
+    // that takes), then the list and its bot run at the host's frame time until a map opens (without a bot, at once)
+    private bool WaitForListToOpenMap()
+    {
+        StandingStill(() => !Loading.AllReady || FirebaseManager.HasPendingWork, () =>
+        {
+            Loading.WaitForBackground();
+            FirebaseManager.WaitForPendingWork(TimeSpan.FromMilliseconds(10));
+        });
         if (TumbletonGame.AutoplayInput is null)
         {
             return true; // nobody to press a button: the frames that follow show the list
