@@ -28,7 +28,8 @@ public sealed class AdOverlay : Behaviour
     /// <summary>The overlay's own canvas, kept across scene loads, hidden until an ad shows.</summary>
     internal static AdOverlay Create()
     {
-        var canvas = Canvas.Create("AdOverlay", new Vector2(1280, 720));
+        // scaled by the window's width, so the panel's widest line (about 900 units) fits a portrait window too
+        var canvas = Canvas.Create("AdOverlay", new Vector2(1000, 720), matchWidthOrHeight: 0f);
         canvas.SortOrder = SortOrder;
         DontDestroyOnLoad(canvas.SceneObject);
         var overlay = canvas.SceneObject.AddComponent<AdOverlay>();
