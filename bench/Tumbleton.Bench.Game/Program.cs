@@ -52,7 +52,7 @@ static (double[] Times, double[] Bytes, RunResult? Result) Measure(int song, str
     var run = HeadlessRun.Start(host, new GameOptions { Autoplay = true, Song = song, Map = map });
     if (!run.WaitForSong())
     {
-        throw new InvalidOperationException("the song could not be made ready: " + run.Setup.Failure);
+        throw new InvalidOperationException("the song could not be made ready: " + run.Failure);
     }
 
     var times = new List<double>(10000);

@@ -33,7 +33,7 @@ internal static class Launcher
                     return headless.Loop.ErrorCount == 0 ? 0 : 1;
                 }
 
-                return HeadlessRun.Run(headless, game, host.Frames ?? HeadlessRun.DefaultFrameBudget, Console.Out);
+                return HeadlessRun.Run(headless, game, host.Frames ?? HeadlessRun.DefaultFrameBudget, System.Console.Out);
             }
 
             return new DesktopHost(host).Run(loop =>
@@ -70,7 +70,7 @@ internal static class Launcher
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            Console.Error.WriteLine("the writable folder " + Folders.Writable + " cannot be used: " + e.Message);
+            System.Console.Error.WriteLine("the writable folder " + Folders.Writable + " cannot be used: " + e.Message);
             return false;
         }
 

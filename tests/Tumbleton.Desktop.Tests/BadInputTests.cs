@@ -45,6 +45,9 @@ public sealed class BadInputTests : IDisposable
         ["an offset that is not a number"] = (Nothing, ["--headless", "--bot", "beat", "--bot-offset", "soon"], 2, "--bot-offset takes a number, not 'soon'"),
         ["autoplay with another bot"] = (Nothing, ["--headless", "--autoplay", "--bot", "beat"], 2, "--autoplay is --bot perfect"),
         ["an unknown option"] = (Nothing, ["--fly"], 2, "--fly"),
+        ["an unknown ad-network mode"] = (Nothing, ["--headless", "--ads", "sometimes"], 2, "Argument 'sometimes' not recognized. Must be one of:"),
+        ["an unknown remote-configuration mode"] = (Nothing, ["--headless", "--remote-config", "never"], 2, "Argument 'never' not recognized. Must be one of:"),
+        ["a banner at the side"] = (Nothing, ["--headless", "--banner", "left"], 2, "Argument 'left' not recognized. Must be one of:"),
     };
 
     [Theory]

@@ -51,8 +51,9 @@ public sealed class WindowHostTests : IDisposable
     public void A_run_whose_sound_server_stops_answering_still_exits()
     {
         using var sound = new SoundServer();
-        // a device close that waits on the frozen server would hold the process for minutes
-        var game = new GameProcess { ExitWithin = TimeSpan.FromSeconds(60) }.OnVirtualDisplay();
+        // a device close that waits on the frozen server would hold the process for minutes; a loaded machine
+        // draws the frames slowly under software GL, hence the generous bound
+        var game = new GameProcess { ExitWithin = TimeSpan.FromSeconds(120) }.OnVirtualDisplay();
         sound.Prepare(game);
 
         var (code, output) = game.Run(

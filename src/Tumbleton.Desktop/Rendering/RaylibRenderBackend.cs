@@ -23,6 +23,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     private RlMaterial material;
     private Texture2D white;
     private int lastFrame = -1;
+    private RenderTexture2D scaled;
+    private bool offscreen;
 
     public RaylibRenderBackend() => Engine.Texture2D.FallbackDecoder ??= DecodeWithRaylib;
 
@@ -41,7 +43,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
 
         Rlgl.DrawRenderBatchActive();
         var px = camera.PixelRect;
-        int renderW = Raylib.GetRenderWidth(), renderH = Raylib.GetRenderHeight();
+        var (renderW, renderH) = Surface();
         float sx = renderW / (float)Math.Max(1, Width), sy = renderH / (float)Math.Max(1, Height);
         int vx = (int)(px.X * sx), vw = (int)(px.Width * sx), vh = (int)(px.Height * sy);
         int vy = renderH - (int)(px.Y * sy) - vh;
@@ -89,6 +91,52 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         }
     }
 
+    /// <summary>With a scale below 1 the cameras draw into a smaller target that <see cref="EndCameras"/> stretches over the window.</summary>
+    public void BeginCameras(float resolutionScale)
+    {
+        offscreen = resolutionScale < 0.999f;
+        if (!offscreen)
+        {
+            return;
+        }
+
+        int w = Math.Max(1, (int)MathF.Round(Raylib.GetRenderWidth() * resolutionScale));
+        int h = Math.Max(1, (int)MathF.Round(Raylib.GetRenderHeight() * resolutionScale));
+        if (scaled.Texture.Width != w || scaled.Texture.Height != h)
+        {
+            if (scaled.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(scaled);
+            }
+
+            scaled = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(scaled.Texture, TextureFilter.Bilinear);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(scaled);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+    }
+
+    public void EndCameras()
+    {
+        if (!offscreen)
+        {
+            return;
+        }
+
+        Raylib.EndTextureMode();
+
+        // render textures are stored bottom-up: a negative source height flips the picture
+        var source = new Rectangle(0, 0, scaled.Texture.Width, -scaled.Texture.Height);
+        var target = new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.DrawTexturePro(scaled.Texture, source, target, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        offscreen = false;
+    }
+
+    private (int Width, int Height) Surface() =>
+        offscreen ? (scaled.Texture.Width, scaled.Texture.Height) : (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
     private static void Clear(ECamera camera)
     {
         switch (camera.ClearFlags)
@@ -117,7 +165,9 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         var m = r.SharedMaterial;
         var color = m?.Color ?? EColor.White;
         var map = &material.Maps[(int)MaterialMapIndex.Albedo];
-        map->Color = new Raylib_cs.Color(color.R8, color.G8, color.B8, color.A8);
+        // an opaque material is opaque whatever its colour's alpha (a tint with alpha 0 still shows, as a silhouette)
+        byte alpha = m is { Transparent: true } ? color.A8 : (byte)255;
+        map->Color = new Raylib_cs.Color(color.R8, color.G8, color.B8, alpha);
         map->Texture = m?.MainTexture is { } tex && !tex.IsDestroyed ? gpu.Texture(tex) : white;
         shader!.SetMaterial(m ?? DefaultMaterial);
         Raylib.DrawMesh(rl, material, Matrix4x4.Transpose(r.Transform.LocalToWorld));

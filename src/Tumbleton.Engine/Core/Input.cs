@@ -20,16 +20,25 @@ public static class Input
 
     public static float MouseWheel => current.Wheel;
 
+    /// <summary>Characters typed this frame.</summary>
+    public static string TypedText => current.TypedText;
+
+    /// <summary>
+    /// True while a text field owns the keyboard: keys then no longer count as "Fire1" (a typed space is not a tap);
+    /// pointer and touch still do.
+    /// </summary>
+    public static bool KeyboardCaptured { get; set; }
+
     /// <summary>"Fire1": the left mouse button, space or a touch.</summary>
     public static bool GetButton(string name) => name == "Fire1" ? Fire(current) : false;
 
     /// <summary>"Fire1" went down this frame: it is held now and was not, or a press came since the last frame (a quick click may be released already).</summary>
-    public static bool GetButtonDown(string name) => name == "Fire1" && ((Fire(current) && !Fire(previous)) || current.taps.Count > 0);
+    public static bool GetButtonDown(string name) => name == "Fire1" && ((Fire(current) && !Fire(previous)) || FireTapped);
 
-    public static bool GetButtonUp(string name) => name == "Fire1" && !Fire(current) && (Fire(previous) || current.taps.Count > 0);
+    public static bool GetButtonUp(string name) => name == "Fire1" && !Fire(current) && (Fire(previous) || FireTapped);
 
     /// <summary>This frame's presses of "Fire1" with the real time each happened, for what measures taps.</summary>
-    public static IReadOnlyList<InputTap> Taps => current.Taps;
+    public static IReadOnlyList<InputTap> Taps => KeyboardCaptured ? PointerTaps() : current.Taps;
 
     public static bool GetKey(Key key) => current[key];
 
@@ -58,6 +67,7 @@ public static class Input
         next.CopyTo(current);
         next.Wheel = 0;
         next.taps.Clear();
+        next.TypedText = "";
     }
 
     internal static void Reset()
@@ -66,11 +76,25 @@ public static class Input
         previous.Clear();
         next.Clear();
         Source = null;
+        KeyboardCaptured = false;
     }
 
-    private static bool Fire(InputState s) => s.GetMouseButton(0) || s[Key.Space] || s.Touch;
+    private static bool Fire(InputState s) => s.GetMouseButton(0) || (s[Key.Space] && !KeyboardCaptured) || s.Touch;
 
     private static bool Primary(InputState s) => s.GetMouseButton(0) || s.Touch;
+
+    // a typed space belongs to the text field that holds the keyboard
+    private static bool FireTapped => KeyboardCaptured ? PointerTapped : current.taps.Count > 0;
+
+    private static IReadOnlyList<InputTap> PointerTaps()
+    {
+        if (!PointerTapped)
+        {
+            return [];
+        }
+
+        return current.taps.FindAll(t => t.Pointer);
+    }
 
     private static bool PointerTapped
     {

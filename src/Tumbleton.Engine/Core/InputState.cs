@@ -22,6 +22,8 @@ public sealed class InputState
 
     /// <summary>Records a press of "Fire1" that happened at <paramref name="time"/> (real seconds).</summary>
     public void AddTap(double time, bool pointer) => taps.Add(new InputTap(time, pointer));
+    /// <summary>Characters typed this frame, in order (with shift and layout applied; no control characters).</summary>
+    public string TypedText { get; set; } = "";
 
     public bool this[Key key]
     {
@@ -42,6 +44,7 @@ public sealed class InputState
         other.Wheel = Wheel;
         other.taps.Clear();
         other.taps.AddRange(taps);
+        other.TypedText = TypedText;
     }
 
     internal void Clear()
@@ -51,5 +54,6 @@ public sealed class InputState
         Touch = false;
         Wheel = 0;
         taps.Clear();
+        TypedText = "";
     }
 }

@@ -10,4 +10,14 @@ public interface IRenderBackend
 
     /// <summary>Draws one camera's view: opaque renderers first, then the transparent ones back to front (both already culled).</summary>
     void DrawCamera(Camera camera, IReadOnlyList<Renderer> opaque, IReadOnlyList<Renderer> transparent, ShaderGlobals globals);
+
+    /// <summary>Before the frame's cameras: their picture is drawn at <paramref name="resolutionScale"/> of the window's pixels.</summary>
+    void BeginCameras(float resolutionScale)
+    {
+    }
+
+    /// <summary>After the frame's cameras, before the UI: a scaled picture is stretched over the window.</summary>
+    void EndCameras()
+    {
+    }
 }

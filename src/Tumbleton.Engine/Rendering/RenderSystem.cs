@@ -12,6 +12,8 @@ public sealed class RenderSystem : IEngineSystem
     private readonly List<Renderer> transparent = new(32);
     private readonly List<(float Depth, Renderer Renderer)> depthSort = new(32);
 
+    private float resolutionScale = 1f;
+
     public RenderSystem(IRenderBackend? backend) => Backend = backend;
 
     /// <summary>Null when headless: nothing is drawn, everything else behaves the same.</summary>
@@ -27,6 +29,19 @@ public sealed class RenderSystem : IEngineSystem
 
     /// <summary>Global shader values ("_CamPos").</summary>
     public ShaderGlobals Globals { get; } = new();
+
+    /// <summary>Smallest <see cref="ResolutionScale"/>.</summary>
+    public const float MinimumResolutionScale = 0.25f;
+
+    /// <summary>
+    /// The share of the window's pixels the 3D picture is drawn with (a quality setting: 1 is full resolution, 0.5 draws
+    /// a quarter of the pixels and stretches them); the UI always draws at full resolution. Kept within 0.25 to 1.
+    /// </summary>
+    public float ResolutionScale
+    {
+        get => resolutionScale;
+        set => resolutionScale = float.IsFinite(value) ? Math.Clamp(value, MinimumResolutionScale, 1f) : 1f;
+    }
 
     internal void Add(Renderer r) => renderers.Add(r);
 
@@ -106,11 +121,14 @@ public sealed class RenderSystem : IEngineSystem
         }
 
         var ordered = CamerasInDrawOrder();
+        Backend.BeginCameras(ResolutionScale);
         for (int i = 0; i < ordered.Count; i++)
         {
             var cam = ordered[i];
             Collect(cam, opaque, transparent);
             Backend.DrawCamera(cam, opaque, transparent, Globals);
         }
+
+        Backend.EndCameras();
     }
 }

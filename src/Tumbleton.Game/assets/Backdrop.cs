@@ -4,14 +4,11 @@ using Tumbleton.Engine;
 namespace Tumbleton.Assets;
 
 /// <summary>
-/// A background that keeps to the main camera's height while its pieces drift down at a fraction of the camera's
-/// climb and wrap around a band, so a finite set of boxes makes an endless skyline or starfield.
+/// Wraps a background layer's pieces around a band centred on the main camera's height, so a finite set of boxes
+/// makes an endless skyline or starfield; the layer itself climbs at a fraction of the camera's pace (MoveBgr).
 /// </summary>
 public sealed class Backdrop : Behaviour
 {
-    /// <summary>Share of the camera's climb by which the pieces drift (0 = fixed to the camera).</summary>
-    public float parallax = 0.2f;
-
     /// <summary>Height of the band the pieces wrap in, centred on the camera.</summary>
     public float band = 600f;
 
@@ -39,22 +36,20 @@ public sealed class Backdrop : Behaviour
             return;
         }
 
-        float y = cam.Transform.Position.Y;
-        if (y == lastY)
+        // the layer's height below the camera: pieces are wrapped in camera-relative heights
+        float behind = Transform.Position.Y - cam.Transform.Position.Y;
+        if (behind == lastY)
         {
             return;
         }
 
-        lastY = y;
-        var p = Transform.Position;
-        Transform.Position = new Vector3(p.X, y, p.Z);
-        float shift = y * parallax;
+        lastY = behind;
         for (int i = 0; i < pieces.Length; i++)
         {
-            float local = baseHeights[i] - shift;
-            local -= band * MathF.Floor((local + band / 2f) / band);
+            float relative = baseHeights[i] + behind;
+            relative -= band * MathF.Floor((relative + band / 2f) / band);
             var lp = pieces[i].LocalPosition;
-            pieces[i].LocalPosition = new Vector3(lp.X, local, lp.Z);
+            pieces[i].LocalPosition = new Vector3(lp.X, relative - behind, lp.Z);
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tumbleton.Engine;
+using Tumbleton.Frontend;
 
 namespace Tumbleton.Assets;
 
@@ -34,10 +35,7 @@ public static class Backdrops
             Art.Part(set.Transform, "Lights", Art.Box, windowMat, new Vector3(x, y + h * 0.2f, 127.5f), new Vector3(w * 0.6f, 3f, 0.5f));
         }
 
-        var backdrop = set.AddComponent<Backdrop>();
-        backdrop.parallax = 0.25f;
-        backdrop.band = 900f;
-        backdrop.Capture();
+        Layer(set, 0.75f, 900f);
         Sky(root, sky);
         return root;
     }
@@ -57,10 +55,7 @@ public static class Backdrops
                 new Vector3((float)rng.NextDouble() * 700f - 350f, (float)rng.NextDouble() * 800f - 400f, 320f), new Vector3(s, s, s));
         }
 
-        var starDrift = stars.AddComponent<Backdrop>();
-        starDrift.parallax = 0.05f;
-        starDrift.band = 800f;
-        starDrift.Capture();
+        Layer(stars, 0.95f, 800f);
 
         var planets = new SceneObject("Planets", root.Transform);
         string[] colours = ["#FF6B6B", "#4ECDC4", "#FFE66D", "#A06CD5"];
@@ -77,10 +72,7 @@ public static class Backdrops
             }
         }
 
-        var planetDrift = planets.AddComponent<Backdrop>();
-        planetDrift.parallax = 0.15f;
-        planetDrift.band = 800f;
-        planetDrift.Capture();
+        Layer(planets, 0.85f, 800f);
         Sky(root, "#070720");
         return root;
     }
@@ -89,9 +81,16 @@ public static class Backdrops
     {
         var holder = new SceneObject("SkyHolder", root.Transform);
         Art.Part(holder.Transform, "Sky", Art.Box, Art.Unlit("Sky", Color.ParseHtml(colour)), new Vector3(0f, 0f, 420f), new Vector3(2400f, 1600f, 1f));
-        var follow = holder.AddComponent<Backdrop>();
-        follow.parallax = 0f;
-        follow.band = 1e6f;
-        follow.Capture();
+        Layer(holder, 1f, 1e6f);
+    }
+
+    // a layer climbing at parallaxEff of the camera's pace (far layers nearer 1: they seem to move least),
+    // its pieces wrapped around the camera
+    private static void Layer(SceneObject layer, float parallaxEff, float band)
+    {
+        layer.AddComponent<MoveBgr>().parallaxEff = parallaxEff;
+        var wrap = layer.AddComponent<Backdrop>();
+        wrap.band = band;
+        wrap.Capture();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tumbleton.Engine;
+using Tumbleton.Frontend;
 using Tumbleton.Gameplay;
 
 namespace Tumbleton.Assets;
@@ -14,17 +15,33 @@ public static class CharacterTemplates
     /// <summary>Radius of each control point's sphere.</summary>
     public const float PointRadius = 1.2f;
 
+    /// <summary>
+    /// Price of the second character. A won run brings 13 to 32 coins (one to two per pickup, about one pickup per
+    /// four points), a lost one fewer; with the first launch's gift of 100 the second is bought after a few runs.
+    /// </summary>
+    public const int SecondPrice = 150;
+
+    /// <summary>Price of the third character: about as many runs again after the second.</summary>
+    public const int ThirdPrice = 300;
+
     private delegate Vector3 Shape(Vector3 unit);
 
-    /// <summary>Three characters: a round blob, a rounded cube and a pear.</summary>
+    /// <summary>Three characters: a round blob (free), a rounded cube and a pear (bought with coins).</summary>
     public static List<SceneObject> Build(SceneObject droplet)
     {
         return
         [
-            Make("JellyBlob", "#FF5DA2", "#FFB3D1", droplet, static n => n, Tuning.JumpSpeed, 4000f, 25f),
-            Make("JellyCube", "#6BD425", "#C8F56A", droplet, Rounded, Tuning.JumpSpeed, 5000f, 30f),
-            Make("JellyPear", "#FF9F1C", "#FFD08A", droplet, Pear, Tuning.JumpSpeed, 3500f, 22f),
+            Sold(Make("JellyBlob", "#FF5DA2", "#FFB3D1", droplet, static n => n, Tuning.JumpSpeed, 4000f, 25f), "Blob", 0, true),
+            Sold(Make("JellyCube", "#6BD425", "#C8F56A", droplet, Rounded, Tuning.JumpSpeed, 5000f, 30f), "Cube", SecondPrice, false),
+            Sold(Make("JellyPear", "#FF9F1C", "#FFD08A", droplet, Pear, Tuning.JumpSpeed, 3500f, 22f), "Pear", ThirdPrice, false),
         ];
+    }
+
+    // the catalogue entry: name (its upper case keys the ownership flag), price, and whether it is owned from the start
+    private static SceneObject Sold(SceneObject template, string name, int price, bool free)
+    {
+        template.AddComponent(new Character { characterName = name, price = price, isFree = free });
+        return template;
     }
 
     private static Vector3 Rounded(Vector3 n)

@@ -1,4 +1,5 @@
 using Tumbleton.Engine;
+using Tumbleton.Frontend;
 
 namespace Tumbleton.Assets;
 
@@ -22,6 +23,9 @@ public static class GameLayers
     /// <summary>Splash droplets: they land on ground and vanish in hazards and water.</summary>
     public const int Splash = 13;
 
+    /// <summary>The character selection's previews: only its own camera draws them.</summary>
+    public const int CharacterSelection = 14;
+
     /// <summary>The ground ray's mask.</summary>
     public static int GroundMask => 1 << Ground;
 
@@ -34,6 +38,7 @@ public static class GameLayers
         Layers.Define(Hazard, "Hazard");
         Layers.Define(CleanUp, "CleanUp");
         Layers.Define(Splash, "Splash");
+        Layers.Define(CharacterSelection, CharacterScroller.PreviewLayerName);
     }
 
     /// <summary>Names the layers and sets which pairs meet, in the running loop's physics.</summary>

@@ -6,7 +6,7 @@ using Tumbleton.Gameplay;
 
 namespace Tumbleton.Assets;
 
-/// <summary>Builds a map scene: light, managers, templates, start floor, wall column, spawner, water, backgrounds, camera and run controller.</summary>
+/// <summary>Builds a map scene: light, managers, templates, start floor, wall column, spawner, water, backgrounds, camera, character selection and run controller.</summary>
 public static class MapScene
 {
     public const int CityBuildIndex = 2;
@@ -45,8 +45,10 @@ public static class MapScene
         var droplet = EffectTemplates.Droplet(splat, Materials.SplashDrop);
         var burst = EffectTemplates.CoinBurst();
         var levels = LevelTemplates.Build(Materials.Level, Materials.LevelAccent, Materials.Hazard, burst);
-        var characters = CharacterTemplates.Build(droplet);
-        Characters = characters;
+        // the catalogue is made with the first map and kept by its manager for the process
+        var manager = CharacterManager.Instance
+            ?? new SceneObject("CharacterManager").AddComponent(new CharacterManager { characters = [.. CharacterTemplates.Build(droplet)] });
+        var characters = manager.characters;
 
         var start = Art.Part(new SceneObject("StartFloorRoot").Transform, "StartFloor", Art.Box, Materials.StartFloor,
             new Vector3(0f, -Tuning.StartFloorThickness / 2f, 0f), new Vector3(2f * Tuning.HalfWidth, Tuning.StartFloorThickness, Tuning.SlabDepth));
@@ -92,6 +94,8 @@ public static class MapScene
         cam.FarClip = 1500f;
         cam.Background = city ? Color.ParseHtml("#2A1748") : Color.ParseHtml("#070720");
         camObject.AddComponent<CameraController>().playerTransform = playerStart.Transform;
+        cam.CullingMask &= ~(1 << GameLayers.CharacterSelection);
+        CharacterSelectionView.Build(CharacterScroller.ScrollerStyle.Line);
 
         var gmObject = new SceneObject("GameManager");
         gmObject.Transform.Position = spawnerObject.Transform.Position;
@@ -120,10 +124,4 @@ public static class MapScene
             Materials.Level.Color = Color.ParseHtml("#3A86FF");
         }
     }
-
-    /// <summary>The character templates of the loaded map scene (for the character selection and the run starter).</summary>
-    public static IReadOnlyList<SceneObject> Characters { get; private set; } = [];
-
-    /// <summary>Forgets the character templates of the last map built (the process reset).</summary>
-    internal static void Forget() => Characters = [];
 }

@@ -1,4 +1,5 @@
 using Tumbleton.Assets;
+using Tumbleton.Boot;
 using Tumbleton.Engine;
 using Tumbleton.Gameplay;
 
@@ -7,7 +8,8 @@ namespace Tumbleton.Autoplay;
 /// <summary>
 /// Plays a map scene by tapping from what it can see: the beat schedule (the next beat that will place a level and
 /// so close a floor above the jelly), the music position, and the jelly's state (on ground, stuck, its jump speed).
-/// It jumps so that the jelly's apex comes as the floor closes, starts runs and declines continue offers.
+/// It jumps so that the jelly's apex comes as the floor closes, starts runs, and declines continue offers (Escape)
+/// unless told to watch the continue video, when it taps for the video and again to resume.
 /// </summary>
 public sealed class AutoplayBot : Behaviour
 {
@@ -23,6 +25,9 @@ public sealed class AutoplayBot : Behaviour
     /// <summary>Added to the time to apex: positive jumps earlier.</summary>
     public float leadBias = 0.0f;
 
+    /// <summary>Take the continue offer: watch the rewarded video and resume the run (else decline it).</summary>
+    public bool continueWithVideo;
+
     public AutoplayInput? input;
 
     /// <summary>Taps planned from the music alone (the beat and random bots); null plays as the perfect bot.</summary>
@@ -34,6 +39,7 @@ public sealed class AutoplayBot : Behaviour
     private bool live;
     private int seen = -1;
     private int placed = -1;
+    private int startTappedAt = -2;
 
     /// <summary>Jumps made in this scene.</summary>
     public int Jumps { get; private set; }
@@ -56,14 +62,32 @@ public sealed class AutoplayBot : Behaviour
 
         switch (gm.GameState)
         {
-            case GameState.Prepare when !IsAlive(gm.playerController) && framesInScene >= startDelayFrames:
+            case GameState.Prepare when !IsAlive(gm.playerController) && framesInScene >= startDelayFrames && framesInScene != startTappedAt + 1:
+                // every other frame, so each tap is a new press and a release: a pointer resting on the character
+                // selection turns the press into the selection's tap, which it sees on the release
+                startTappedAt = framesInScene;
                 jumpedFor = -1;
                 declined = false;
                 input.Tap();
                 break;
+            case GameState.PreGameOver when GetComponent<RunStarter>() is { AwaitingContinueTap: true }:
+                if (framesInScene % 2 == 0)
+                {
+                    input.Tap(); // the video was watched: resume (a tap every other frame, so each is a new press)
+                }
+
+                break;
             case GameState.PreGameOver when !declined:
-                declined = true; // no ads yet: the offer is declined
-                input.Tap();
+                declined = true;
+                if (continueWithVideo)
+                {
+                    input.Tap(); // asks for the video
+                }
+                else
+                {
+                    input.Escape();
+                }
+
                 break;
             case GameState.GameOver when restart && framesInScene % 60 == 0:
                 jumpedFor = -1;
@@ -71,6 +95,7 @@ public sealed class AutoplayBot : Behaviour
                 input.Tap();
                 break;
             case GameState.Playing:
+                declined = false;
                 Play(gm);
                 break;
         }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tumbleton.Engine;
 using Tumbleton.Gameplay;
 
@@ -9,6 +10,8 @@ public sealed class AutoplayInput : IInputSource
     private readonly IInputSource? inner;
     private bool pending;
     private float? plannedFor;
+    private bool escape;
+    private Vector2? pointer;
 
     public AutoplayInput(IInputSource? inner) => this.inner = inner;
 
@@ -33,6 +36,17 @@ public sealed class AutoplayInput : IInputSource
         plannedFor = musicTime;
     }
 
+    /// <summary>Moves the pointer to <paramref name="screen"/> (pixels, origin top left) and presses there in the next frame, released in the one after: a click on what is drawn there.</summary>
+    public void Click(Vector2 screen)
+    {
+        pointer = screen;
+        pending = true;
+        plannedFor = null;
+    }
+
+    /// <summary>Presses Escape in the next frame (released in the one after).</summary>
+    public void Escape() => escape = true;
+
     public void Sample(InputState state)
     {
         if (inner is not null)
@@ -44,13 +58,24 @@ public sealed class AutoplayInput : IInputSource
             state.Touch = false;
         }
 
+        if (pointer is { } at)
+        {
+            state.PointerPosition = at;
+        }
+
+        if (escape)
+        {
+            escape = false;
+            state[Key.Escape] = true;
+        }
+
         if (pending)
         {
             pending = false;
             state.Touch = true;
             // a planned tap happened at its music time, a little before this frame's sample
             double now = Time.RealClock.Now;
-            state.AddTap(plannedFor is float at ? now + (at - GameManager.MusicTime) : now, pointer: true);
+            state.AddTap(plannedFor is float plan ? now + (plan - GameManager.MusicTime) : now, pointer: true);
             Taps++;
         }
     }

@@ -3,7 +3,10 @@ using Tumbleton.Gameplay;
 
 namespace Tumbleton.Autoplay;
 
-/// <summary>Watches one run: counts its frames and deaths, and when it is won or over notes the result (and may end the process's loop).</summary>
+/// <summary>
+/// Watches one run: counts its frames and deaths, and notes the result when it is won or over. A victory's result
+/// is taken at the victory and published at the game over that ends its ending (which may end the process's loop).
+/// </summary>
 public sealed class RunRecorder : Behaviour
 {
     /// <summary>Ask the loop to quit once the run has a result.</summary>
@@ -11,6 +14,7 @@ public sealed class RunRecorder : Behaviour
 
     private int startCoins;
     private bool live;
+    private RunResult? victory;
 
     /// <summary>The finished run, or null while it goes on.</summary>
     public RunResult? Result { get; private set; }
@@ -51,6 +55,16 @@ public sealed class RunRecorder : Behaviour
             return;
         }
 
+        if (victory is not null)
+        {
+            if (now == GameState.GameOver)
+            {
+                Publish(victory);
+            }
+
+            return;
+        }
+
         if (now == GameState.Playing && !live)
         {
             live = true;
@@ -59,18 +73,32 @@ public sealed class RunRecorder : Behaviour
         else if (live && (now == GameState.GameVictory || now == GameState.GameOver))
         {
             var gm = GameManager.Instance;
-            Result = new RunResult(
+            var result = new RunResult(
                 gm?.idSong ?? 0,
                 now == GameState.GameVictory ? "victory" : "gameover",
                 ScoreManager.Instance?.Score ?? 0,
                 (CoinManager.Instance?.Coins ?? 0) - startCoins,
                 Deaths,
                 Frames);
-            Last = Result;
-            if (quitWhenDone)
+            if (now == GameState.GameVictory)
             {
-                GameLoop.Current.RequestQuit();
+                live = false; // the ending's frames are not the run's
+                victory = result;
             }
+            else
+            {
+                Publish(result);
+            }
+        }
+    }
+
+    private void Publish(RunResult result)
+    {
+        Result = result;
+        Last = result;
+        if (quitWhenDone)
+        {
+            GameLoop.Current.RequestQuit();
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using Tumbleton.Platform;
 
 namespace Tumbleton.Boot;
 
@@ -42,10 +43,31 @@ public sealed class GameCommandLine
         CustomParser = static result => CommandLineValues.Number(result),
     };
 
+    private readonly Option<string?> ads = new("--ads")
+    {
+        Description = "the stand-in ad network: fill, nofill, slow (opens after 3 s), fail-show, close-early (default: content/BuildGame/AdNetwork.json)",
+        HelpName = "MODE",
+    };
+
+    private readonly Option<string?> remoteConfig = new("--remote-config")
+    {
+        Description = "the stand-in remote configuration: ok, fail (every fetch fails) or throttled",
+        HelpName = "MODE",
+    };
+
+    private readonly Option<string?> banner = new("--banner")
+    {
+        Description = "show a banner ad from start-up, at the top or bottom",
+        HelpName = "top|bottom",
+    };
+
     public GameCommandLine()
     {
         map.AcceptOnlyFromAmong("city", "galaxy");
         bot.AcceptOnlyFromAmong("perfect", "beat", "random");
+        ads.AcceptOnlyFromAmong(AdNetworkSettings.ModeNames);
+        remoteConfig.AcceptOnlyFromAmong("ok", "fail", "throttled");
+        banner.AcceptOnlyFromAmong("top", "bottom");
     }
 
     /// <summary>Adds the game's options to <paramref name="command"/>.</summary>
@@ -59,6 +81,9 @@ public sealed class GameCommandLine
         command.Options.Add(botJitter);
         command.Options.Add(botOffset);
         command.Validators.Add(CheckBot);
+        command.Options.Add(ads);
+        command.Options.Add(remoteConfig);
+        command.Options.Add(banner);
     }
 
     /// <summary>The game's options out of a parse of the command they were added to.</summary>
@@ -80,6 +105,9 @@ public sealed class GameCommandLine
             BotJitterMs = result.GetValue(botJitter) ?? 0,
             BotOffsetMs = result.GetValue(botOffset) ?? 0,
             Headless = headless,
+            Ads = result.GetValue(ads),
+            RemoteConfig = result.GetValue(remoteConfig),
+            Banner = result.GetValue(banner),
         };
     }
 

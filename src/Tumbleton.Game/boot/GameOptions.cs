@@ -26,6 +26,15 @@ public sealed record GameOptions
 
     /// <summary>No window: one run, then the process ends.</summary>
     public bool Headless { get; init; }
+
+    /// <summary>The stand-in ad network's mode for this launch ("fill", "nofill", ...); null keeps AdNetwork.json's.</summary>
+    public string? Ads { get; init; }
+
+    /// <summary>"fail" makes every remote-configuration fetch fail, "throttled" throttles it; null or "ok" fetches.</summary>
+    public string? RemoteConfig { get; init; }
+
+    /// <summary>"top" or "bottom": a banner from start-up; null shows none.</summary>
+    public string? Banner { get; init; }
 }
 
 /// <summary>The bots' tap policies.</summary>

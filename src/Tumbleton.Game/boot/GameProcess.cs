@@ -1,8 +1,13 @@
 using Corvane.Content;
+using Corvane.CrossPromotion;
+using Corvane.Services;
+using Corvane.Utils;
 using Tumbleton.Assets;
 using Tumbleton.Autoplay;
+using Tumbleton.Console;
 using Tumbleton.Frontend;
 using Tumbleton.Gameplay;
+using Tumbleton.Platform;
 
 namespace Tumbleton.Boot;
 
@@ -28,11 +33,42 @@ public static class GameProcess
         SampleReadContents.instance = null;
         DataSong.Forget();
         SongMusicCache.Forget();
-        MapScene.Forget();
+        CharacterManager.ForgetInstance();
+        CharacterScroller.ForgetInstance();
+        CharacterSelectionView.Forget();
         Managers.Forget();
+        UiArt.Forget();
         Materials.Restore();
         GameLayers.Name();
         RunRecorder.Last = null;
         TumbletonGame.Forget();
+        FileUtilities.IS_ENCYPT_GAME = true;
+        SystemHelper.Forget();
+        GlobalData.cache.Clear();
+        ResourceLoaderManager.Forget();
+        DeviceFacts.Reset();
+        JavaBridge.Reset();
+        PromotionOverlay.Forget();
+        InHouseEventCallback.Forget();
+        DeveloperConsole.Forget();
+        ConsoleCommands.Forget();
+        StartScene.Forget();
+        GameInitialManager.ForgetInstance();
+        FirebaseManager.ClearStatics();
+        AnalyticService.ForgetInstance();
+        AdHelper.ForgetInstance();
+        AdsSettingManager.ForgetInstance();
+        AppsFlyerService.ForgetInstance();
+        UserPropertiesTracker.ForgetInstance();
+        DoOnMainThread.ForgetInstance();
+        MessageBus.ForgetInstance();
+        lock (DoOnMainThread.tasks)
+        {
+            DoOnMainThread.tasks.Clear();
+        }
+
+        MessageBus.isInitialize = false;
+        Development.SetActiveLog(true);
+        PlatformState.Reset();
     }
 }

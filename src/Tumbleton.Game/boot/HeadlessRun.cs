@@ -1,3 +1,5 @@
+using Corvane.Services;
+using Tumbleton.Assets;
 using Tumbleton.Autoplay;
 using Tumbleton.Engine;
 using Tumbleton.Frontend;
@@ -14,16 +16,25 @@ public sealed class HeadlessRun
     /// <summary>Frames a run gets when none are given: longer than any shipped song at 60 per second.</summary>
     public const int DefaultFrameBudget = 60 * 60 * 5;
 
-    private HeadlessRun(HeadlessHost host, SongSetup setup)
+    /// <summary>Frames the loading scene and the song list get to open a map (a minute at 60 per second).</summary>
+    public const int ListFrameBudget = 60 * 60;
+
+    private HeadlessRun(HeadlessHost host, Loadding loading)
     {
         Host = host;
-        Setup = setup;
+        Loading = loading;
     }
 
     public HeadlessHost Host { get; }
 
-    /// <summary>The song's setup: the loading screen's component.</summary>
-    public SongSetup Setup { get; }
+    /// <summary>The loading scene's screen.</summary>
+    public Loadding Loading { get; }
+
+    /// <summary>The setup of the song the loading scene opens in a map (after the first frame; null when it opens the list).</summary>
+    public SongSetup? Setup => Loading.Setup;
+
+    /// <summary>Why the song cannot be played, when that is known.</summary>
+    public string? Failure => Setup?.Failure;
 
     /// <summary>The bot's result once the run has ended, else null.</summary>
     public RunResult? Result => RunRecorder.Last;
@@ -48,27 +59,78 @@ public sealed class HeadlessRun
     }
 
     /// <summary>
-    /// Steps with game and real time standing still until the song is ready (its map asked for) or known not to
-    /// be; between the steps it blocks on the background work the setup waits for. True when the song is ready.
+    /// Steps with game and real time standing still until the song is ready or known not to be, and the analytics
+    /// back end has answered its readiness check and first fetch (so nothing of the run is dropped, and the run
+    /// plays the same however long they take); between the steps it blocks on that background work. Then the
+    /// loading scene's 3 s pass at the host's frame time and the map is asked for. True when it was.
     /// </summary>
     public bool WaitForSong()
+    {
+        StandingStill(() => Setup is { Ready: false, Failure: null }, () => Setup?.WaitForBackground(), stepFirst: true);
+        StandingStill(() => Setup is { Ready: true } && FirebaseManager.HasPendingWork, () => FirebaseManager.WaitForPendingWork(TimeSpan.FromMilliseconds(100)));
+        while (Setup is { Ready: true, Done: false } && !Host.Loop.QuitRequested)
+        {
+            Host.Step();
+        }
+
+        if (Loading.OpensList)
+        {
+            return WaitForListToOpenMap();
+        }
+
+        return Setup is { Done: true };
+    }
+
+    // frames with game and real time standing still while the background works: between them, block on it
+    private void StandingStill(Func<bool> waiting, Action block, bool stepFirst = false)
     {
         float frameTime = Host.FrameTime;
         Host.FrameTime = 0f;
         try
         {
-            while (!Setup.Done && Setup.Failure is null && !Host.Loop.QuitRequested)
+            if (stepFirst && !Host.Loop.QuitRequested)
             {
                 Host.Step();
-                Setup.WaitForBackground();
+                block();
+            }
+
+            while (waiting() && !Host.Loop.QuitRequested)
+            {
+                Host.Step();
+                block();
             }
         }
         finally
         {
             Host.FrameTime = frameTime;
         }
+    }
 
-        return Setup.Done;
+    // the list route: the songs' music is made with time standing still (so the list plays the same however long
+    // that takes), then the list and its bot run at the host's frame time until a map opens (without a bot, at once)
+    private bool WaitForListToOpenMap()
+    {
+        StandingStill(() => !Loading.AllReady || FirebaseManager.HasPendingWork, () =>
+        {
+            Loading.WaitForBackground();
+            FirebaseManager.WaitForPendingWork(TimeSpan.FromMilliseconds(10));
+        });
+        if (TumbletonGame.AutoplayInput is null)
+        {
+            return true; // nobody to press a button: the frames that follow show the list
+        }
+
+        for (int frame = 0; frame < ListFrameBudget && !Host.Loop.QuitRequested; frame++)
+        {
+            if (Host.Loop.Scenes.ActiveScene.BuildIndex is MapScene.CityBuildIndex or MapScene.GalaxyBuildIndex)
+            {
+                return true;
+            }
+
+            Host.Step();
+        }
+
+        return false;
     }
 
     /// <summary>One frame of play; false (and no frame) once the run has a result or the game has quit.</summary>
@@ -94,7 +156,7 @@ public sealed class HeadlessRun
         var run = Start(host, options, catalogue);
         if (!run.WaitForSong())
         {
-            Log.Error("the run cannot start: " + (run.Setup.Failure ?? "the game quit while the song was being made ready"));
+            Log.Error("the run cannot start: " + (run.Failure ?? (run.Loading.OpensList ? "the song list opened no map" : "the game quit while the song was being made ready")));
             return 1;
         }
 

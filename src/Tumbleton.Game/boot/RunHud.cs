@@ -1,12 +1,13 @@
 using System.Numerics;
+using Corvane.Services;
 using Tumbleton.Engine;
 using Tumbleton.Gameplay;
 
 namespace Tumbleton.Boot;
 
 /// <summary>
-/// TEMPORARY minimal screen until the front end's in-game UI exists: the score, "Tap to play" between runs, and
-/// until a player has landed a few floors, the hint to tap on the beat. Outlined, so they read on foam and sky alike.
+/// TEMPORARY minimal screen until the front end's in-game UI exists: the score, the continue offer's prompts, the victory,
+/// and until a player has landed a few floors, the hint to tap on the beat. Outlined, so they read on foam and sky alike.
 /// </summary>
 public sealed class RunHud : Behaviour
 {
@@ -29,7 +30,6 @@ public sealed class RunHud : Behaviour
         var hud = canvas.SceneObject.AddComponent<RunHud>();
         hud.score = Label(canvas.Transform, "Score", new Vector2(0.5f, 1f), new Vector2(0f, -60f), 64);
         hud.prompt = Label(canvas.Transform, "Prompt", new Vector2(0.5f, 0.5f), new Vector2(0f, -220f), 48);
-        hud.prompt.Content = "Tap to play";
         hud.hint = Label(canvas.Transform, "Hint", new Vector2(0.5f, 0.5f), new Vector2(0f, 160f), 44);
         return hud;
     }
@@ -38,12 +38,22 @@ public sealed class RunHud : Behaviour
     {
         ScoreManager.ScoreUpdated += OnScore;
         GameManager.GameStateChanged += OnState;
+        RunHooks.ShowStartContinue = ShowStartContinue;
     }
 
     protected override void OnDisable()
     {
         ScoreManager.ScoreUpdated -= OnScore;
         GameManager.GameStateChanged -= OnState;
+        RunHooks.ShowStartContinue = null;
+    }
+
+    private void ShowStartContinue()
+    {
+        if (prompt is not null)
+        {
+            prompt.Content = "Tap to Continue";
+        }
     }
 
     /// <summary>The hint shown now, or "" (for tests and screenshots).</summary>
@@ -55,7 +65,7 @@ public sealed class RunHud : Behaviour
         {
             hint.Content = "";
             Prefs.SetInt(HintDoneKey, 1);
-            RunHooks.Send("tutorial_finish", []);
+            SendEventFirebase.sendEventManyParams(AnalyticsEventConst.tutorial_finish, []);
         }
 
         if (score is not null)
@@ -74,15 +84,15 @@ public sealed class RunHud : Behaviour
         prompt.Content = now switch
         {
             GameState.Playing => "",
-            GameState.PreGameOver => "Tap to give up",
-            GameState.GameOver => "Tap to play again",
+            GameState.PreGameOver => "Tap: watch a video to continue - Esc: give up",
+            GameState.GameOver => "", // the character selection says what a tap does
             GameState.GameVictory => "Victory!",
             _ => prompt.Content,
         };
         if (now == GameState.Playing && hint is not null && hint.Content.Length == 0 && Prefs.GetInt(HintDoneKey) == 0)
         {
             hint.Content = "tap on the beat";
-            RunHooks.Send("tutorial_start", []);
+            SendEventFirebase.sendEventManyParams(AnalyticsEventConst.tutorial_start, []);
         }
         else if (now != GameState.Playing && hint is not null)
         {

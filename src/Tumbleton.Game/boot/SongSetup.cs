@@ -20,6 +20,12 @@ public sealed class SongSetup : Behaviour
     /// <summary>The map scene to open once the song is ready.</summary>
     public int mapBuildIndex = MapScene.CityBuildIndex;
 
+    /// <summary>Prepare the song but open the map only once <see cref="Release"/> is called (the loading scene's 3 s).</summary>
+    public bool hold;
+
+    /// <summary>Another screen shows the progress: this one shows itself only when the song fails.</summary>
+    public bool quiet;
+
     private bool loading;
     private SongMusicJob? music;
     private Text? status;
@@ -29,6 +35,12 @@ public sealed class SongSetup : Behaviour
 
     /// <summary>True once the map scene has been asked for.</summary>
     public bool Done { get; private set; }
+
+    /// <summary>True once the song is ready (its map is asked for at once unless the setup is held).</summary>
+    public bool Ready { get; private set; }
+
+    /// <summary>Lets a held setup open the map as soon as the song is ready.</summary>
+    public void Release() => hold = false;
 
     /// <summary>Why the song cannot be played, once that is known; the screen shows it.</summary>
     public string? Failure { get; private set; }
@@ -40,7 +52,7 @@ public sealed class SongSetup : Behaviour
         {
             job.Wait(TimeSpan.FromMilliseconds(100));
         }
-        else if (!Done)
+        else if (!Ready)
         {
             Thread.Yield(); // the content file's request: a local read that finishes within moments
         }
@@ -48,7 +60,14 @@ public sealed class SongSetup : Behaviour
 
     protected override void Update()
     {
-        if (Done || Failure is not null)
+        if (Ready && !Done && !hold)
+        {
+            Done = true;
+            GameLoop.Current.Scenes.LoadScene(mapBuildIndex);
+            return;
+        }
+
+        if (Ready || Failure is not null)
         {
             if (Failure is not null && Input.GetKeyDown(Key.Escape))
             {
@@ -89,8 +108,12 @@ public sealed class SongSetup : Behaviour
             EnsureMusic(song);
         }
 
-        Done = true;
-        GameLoop.Current.Scenes.LoadScene(mapBuildIndex);
+        Ready = true;
+        if (!hold)
+        {
+            Done = true;
+            GameLoop.Current.Scenes.LoadScene(mapBuildIndex);
+        }
     }
 
     // polls the beat map loader until it has appended the whole string; false while it is not there yet
@@ -180,13 +203,17 @@ public sealed class SongSetup : Behaviour
     /// <summary>The loading screen: the song's name, a line of text and a bar; a way back when the song fails.</summary>
     protected override void Start()
     {
-        var camera = new SceneObject("LoadingCamera").AddComponent<Camera>();
-        camera.Background = Color.ParseHtml("#14102A");
+        if (!quiet)
+        {
+            var camera = new SceneObject("LoadingCamera").AddComponent<Camera>();
+            camera.Background = Color.ParseHtml("#14102A");
+        }
+
         var canvas = Canvas.Create("LoadingCanvas", new Vector2(1280, 720));
         status = new SceneObject("Status", canvas.Transform).AddComponent<Text>();
         status.FontSize = 32;
         status.Alignment = TextAnchor.MiddleCenter;
-        status.RectTransform.Set(new(0, 0.5f), new(1, 0.5f), new(0, 40), new(0, 60));
+        status.RectTransform.Set(new(0, 0.5f), new(1, 0.5f), new(0, quiet ? -120 : 40), new(0, 60));
         var frame = new SceneObject("BarFrame", canvas.Transform).AddComponent<Image>();
         frame.Color = new Color(1, 1, 1, 0.15f);
         frame.RectTransform.Set(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, -30), new(600, 24));
@@ -221,12 +248,18 @@ public sealed class SongSetup : Behaviour
             status.Content = Failure!;
         }
 
-        bar?.Transform.Parent?.SceneObject.SetActive(!failed);
+        bar?.Transform.Parent?.SceneObject.SetActive(!failed && !quiet);
+        status?.SceneObject.SetActive(failed || !quiet);
         back?.SceneObject.SetActive(failed);
     }
 
     private void ShowProgress(Song song, float progress)
     {
+        if (quiet)
+        {
+            return;
+        }
+
         if (status is not null && songName != song.s_Name)
         {
             songName = song.s_Name;

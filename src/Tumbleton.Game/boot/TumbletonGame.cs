@@ -1,9 +1,11 @@
 using Corvane.Content;
 using Tumbleton.Assets;
 using Tumbleton.Autoplay;
+using Tumbleton.Console;
 using Tumbleton.Engine;
 using Tumbleton.Frontend;
 using Tumbleton.Gameplay;
+using Tumbleton.Platform;
 
 namespace Tumbleton.Boot;
 
@@ -11,6 +13,8 @@ namespace Tumbleton.Boot;
 public static class TumbletonGame
 {
     private static GameOptions session = new();
+    private static int? startSong;
+    private static int? startMap;
 
     /// <summary>The bot's input source while <c>--autoplay</c> is on.</summary>
     public static AutoplayInput? AutoplayInput { get; private set; }
@@ -59,27 +63,26 @@ public static class TumbletonGame
     }
 
     /// <summary>
-    /// Selects the song (<c>--song N</c>, else the stored one) and opens its map (<c>--map</c>, else the stored
-    /// "MapGame", City when none) once the song is ready. With <c>--autoplay</c> a bot plays.
+    /// Sets up the stand-in SDKs for the launch and opens the start scene with the services and the loading screen.
+    /// A tester's <c>--song N</c> (and <c>--map</c>) is stored and opened in its map after the loading screen;
+    /// without it the first launch opens a map with the first song and later launches the song list. With
+    /// <c>--autoplay</c> a bot plays.
     /// </summary>
-    public static SongSetup Start(GameLoop loop, GameOptions options)
+    public static Loadding Start(GameLoop loop, GameOptions options)
     {
         ArgumentNullException.ThrowIfNull(loop);
         session = options ?? new GameOptions();
         var songs = DataSong.Shared.songs;
-        int song = session.Song ?? StoredSong(songs.Length);
-        if (song < 0 || song >= songs.Length)
+        if (session.Song is int song && (song < 0 || song >= songs.Length))
         {
             throw new ArgumentException("--song takes 0 to " + (songs.Length - 1) + ", not " + song);
         }
 
-        PlayerPrefsController.setMusicPlay(song);
-        int stored = PlayerPrefsController.getMapGame();
-        int map = session.Map switch
+        int? map = session.Map switch
         {
             "city" => MapScene.CityBuildIndex,
             "galaxy" => MapScene.GalaxyBuildIndex,
-            _ => stored is MapScene.CityBuildIndex or MapScene.GalaxyBuildIndex ? stored : MapScene.CityBuildIndex,
+            _ => null,
         };
 
         AutoplayInput = null;
@@ -89,10 +92,42 @@ public static class TumbletonGame
             Input.Source = AutoplayInput;
         }
 
-        var setup = new SceneObject("SongSetup").AddComponent<SongSetup>();
-        setup.songIndex = song;
-        setup.mapBuildIndex = map;
-        return setup;
+        if (session.Ads is { } ads)
+        {
+            AdNetworkSdk.Mode = AdNetworkSettings.ParseMode(ads) ?? throw new ArgumentException("--ads takes " + string.Join(", ", AdNetworkSettings.ModeNames) + ", not " + ads);
+        }
+
+        AdNetworkSdk.AutoClose = session.Headless;
+        RemoteConfigSdk.Mode = session.RemoteConfig switch
+        {
+            "fail" => RemoteConfigMode.Fail,
+            "throttled" => RemoteConfigMode.Throttled,
+            _ => RemoteConfigMode.Ok,
+        };
+
+        startSong = session.Song;
+        startMap = map;
+        loop.Scenes.Register(StartScene.BuildIndex, StartScene.Name, _ => StartScene.Build(startSong, startMap, session));
+        loop.Scenes.Register(ListSongController.BuildIndex, ListSongController.SceneName, _ =>
+        {
+            ListSongController.Build();
+            if (AutoplayInput is { } input)
+            {
+                new SceneObject("ListSongBot").AddComponent<ListSongBot>().input = input;
+            }
+        });
+        loop.Scenes.LoadNow(StartScene.BuildIndex);
+        return StartScene.Loading ?? throw new InvalidOperationException("the start scene made no loading screen");
+    }
+
+    /// <summary>The developer console on a "GMCommand" root kept across scene loads; the start-up's ShowGM shows or hides the root.</summary>
+    internal static SceneObject AttachConsole(bool enabled)
+    {
+        var root = new SceneObject("GMCommand");
+        EngineObject.DontDestroyOnLoad(root);
+        DeveloperConsole.Attach(root);
+        root.SetActive(enabled);
+        return root;
     }
 
     /// <summary>Forgets the options of the last start (the process reset).</summary>
@@ -100,19 +135,8 @@ public static class TumbletonGame
     {
         session = new GameOptions();
         AutoplayInput = null;
-    }
-
-    // a stored song that is not in the catalogue (an older catalogue, a hand-edited save) falls back to the first
-    private static int StoredSong(int count)
-    {
-        int stored = PlayerPrefsController.getMusicPlay();
-        if (stored >= 0 && stored < count)
-        {
-            return stored;
-        }
-
-        Log.Warning("the stored song " + stored + " is not in the catalogue; playing song 0");
-        return 0;
+        startSong = null;
+        startMap = null;
     }
 
     private static void AddRunDriver()

@@ -64,8 +64,19 @@ public static class SongMusicCache
         return sum / list.Count;
     }
 
-    /// <summary>Forgets finished jobs (tests point the writable folder elsewhere).</summary>
-    internal static void Forget() => jobs.Clear();
+    /// <summary>
+    /// Lets running jobs end, then forgets them all (the process reset: a job of the old loop must not log or write
+    /// into the next one's folders).
+    /// </summary>
+    internal static void Forget()
+    {
+        foreach (var job in jobs.Values)
+        {
+            job.Wait(TimeSpan.FromSeconds(30));
+        }
+
+        jobs.Clear();
+    }
 
     private static void Make(SongMusicJob job, string contentFile, string target)
     {

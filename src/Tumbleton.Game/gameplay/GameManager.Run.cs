@@ -43,7 +43,7 @@ public sealed partial class GameManager
             sound.PlayMusic(SoundManager.LoadSongClip(song.audio), true);
         }
 
-        RunHooks.Send("song_start", SongParams(song));
+        SendEventFirebase.sendEventManyParams(AnalyticsEventConst.song_start, SongParams(song));
     }
 
     // the character spawn: every entry into Playing clones a fresh character
@@ -55,13 +55,8 @@ public sealed partial class GameManager
         }
 
         ScoreManager.Instance?.Reset();
-        var preview = RunHooks.CharacterPreview?.Invoke();
-        if (IsAlive(preview))
-        {
-            DestroyImmediate(preview);
-        }
-
-        var template = RunHooks.CurrentCharacter?.Invoke();
+        DestroyCharacterPreview();
+        var template = ChosenTemplate();
         if (!IsAlive(template))
         {
             template = playerPrefab;
@@ -80,6 +75,29 @@ public sealed partial class GameManager
         StartCoroutine(WaitToGetPlayerController(character));
     }
 
+    // the catalogue's entry for the chosen character; a scene without a catalogue, or an index outside it, has none
+    private static SceneObject? ChosenTemplate()
+    {
+        var manager = CharacterManager.Instance;
+        if (manager is null)
+        {
+            return null;
+        }
+
+        int chosen = manager.CurrentCharacterIndex;
+        return chosen >= 0 && chosen < manager.characters.Length ? manager.characters[chosen] : null;
+    }
+
+    // the selection's still copy of the chosen character goes as soon as the run (or a clean scene) replaces it
+    private static void DestroyCharacterPreview()
+    {
+        var scroller = CharacterScroller.Instance;
+        if (scroller is not null && IsAlive(scroller.playerTemp))
+        {
+            DestroyImmediate(scroller.playerTemp!);
+        }
+    }
+
     private IEnumerator WaitToGetPlayerController(SceneObject character)
     {
         yield return WaitForEndOfFrame.Instance;
@@ -94,7 +112,7 @@ public sealed partial class GameManager
     public void GameVictory()
     {
         var current = CurrentSong;
-        RunHooks.Send("song_end", SongParams(current));
+        SendEventFirebase.sendEventManyParams(AnalyticsEventConst.song_end, SongParams(current));
         if (Music is { } music)
         {
             music.Loop = false;
@@ -157,7 +175,7 @@ public sealed partial class GameManager
     {
         var current = CurrentSong;
         int score = ScoreManager.Instance?.Score ?? 0;
-        RunHooks.Send("song_end",
+        SendEventFirebase.sendEventManyParams(AnalyticsEventConst.song_end,
         [
             new ParamEvent("name", current.s_Name),
             new ParamEvent("level", idSong),
@@ -176,7 +194,7 @@ public sealed partial class GameManager
         }
 
         Utilities.countShowAdContinue = 0;
-        RunHooks.ShowFullScreenVideoAds?.Invoke(score, NoAction, NoAction);
+        AdsSettingManager.Instance!.ShowFullScreenVideoAds(score, NoAction, NoAction, ClickShowAdsType.IntertitialAds);
         startBit();
     }
 
@@ -186,7 +204,7 @@ public sealed partial class GameManager
         Music?.Stop();
         CleanScene();
         ScoreManager.Instance?.setScore(Utilities.sore);
-        RunHooks.SelectCharacter?.Invoke();
+        CharacterScroller.Instance?.SelectCharacter();
         var resume = new ResumePoint(Utilities.index, Utilities.indexOld, Utilities.timeSong).Restored();
         index = resume.Index;
         indexOld = resume.Reference;

@@ -25,11 +25,7 @@ public sealed partial class GameManager
             Destroy((carrier.Parent ?? carrier).SceneObject);
         }
 
-        var preview = RunHooks.CharacterPreview?.Invoke();
-        if (IsAlive(preview))
-        {
-            DestroyImmediate(preview);
-        }
+        DestroyCharacterPreview();
 
         if (IsAlive(water) && water!.GetComponent<Water>() is { } home)
         {

@@ -60,7 +60,7 @@ public sealed class ScoreManager : Behaviour
     /// <summary>Adds points, announces the new score and raises the best score when it is beaten.</summary>
     public void AddScore(int amount)
     {
-        RunHooks.Send("currency_income", [new ParamEvent("source", "gamePlay"), new ParamEvent("value", amount)]);
+        SendEventFirebase.sendEventManyParams(AnalyticsEventConst.currency_income, [new ParamEvent("source", "gamePlay"), new ParamEvent("value", amount)]);
         Score += amount;
         ScoreUpdated(Score);
         if (Score > HighScore)

@@ -28,6 +28,9 @@ public class SingletonMono<T> : Behaviour where T : Behaviour, new()
     /// <summary>As <see cref="Instance"/>; the game always runs, so there is no edit mode in which it returns nothing.</summary>
     public static T? instance => Instance;
 
+    /// <summary>Forgets the registered instance (the process reset).</summary>
+    internal static void ForgetInstance() => singleton = null;
+
     /// <summary>True when the registered instance is alive; never creates one.</summary>
     public static bool IsInstanceValid() => EngineObject.IsAlive(singleton);
 }

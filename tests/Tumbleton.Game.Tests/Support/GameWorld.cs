@@ -5,12 +5,14 @@ using Tumbleton.Boot;
 using Tumbleton.Engine;
 using Tumbleton.Frontend;
 using Tumbleton.Gameplay;
+using Tumbleton.Platform;
 
 namespace Tumbleton.Game.Tests.Support;
 
 /// <summary>
 /// A fresh headless loop for gameplay tests: the game's process state reset, preferences in a temporary folder, a
-/// real sound manager on the silent backend whose music position the test sets, and a log of analytics events.
+/// real sound manager on the silent backend whose music position the test sets, the ad pacing and orchestrator (not
+/// started: no provider) as the first scene places them, and the analytics events as engine analytics received them.
 /// Builders make the small fixtures the tests need (catalogues, level and character templates, boxes).
 /// </summary>
 internal sealed class GameWorld : IDisposable
@@ -27,7 +29,22 @@ internal sealed class GameWorld : IDisposable
         Host = new HeadlessHost(frameTime, seed);
         GameProcess.Reset();
         Prefs.Store = new PrefsStore(Path.Combine(folder, "prefs.json")) { AutoSaveDelay = double.MaxValue };
-        RunHooks.SendEvent = (name, parameters) => Events.Add((name, parameters.ToArray()));
+        PlatformFiles.Root = folder;
+        JsonLineFile.LineWritten += OnAnalyticsLine;
+        var services = new SceneObject("Services");
+        Ads = services.AddComponent<AdsSettingManager>();
+        services.AddComponent<AdHelper>();
+    }
+
+    /// <summary>The ad pacing of the world.</summary>
+    public AdsSettingManager Ads { get; }
+
+    private void OnAnalyticsLine(JsonLineFile file, string kind, string name, IReadOnlyList<KeyValuePair<string, object?>> parameters)
+    {
+        if (file == PlatformFiles.Engine && kind == "event")
+        {
+            Events.Add((name, parameters.Select(p => new ParamEvent(p.Key, p.Value!)).ToArray()));
+        }
     }
 
     public HeadlessHost Host { get; }
@@ -232,6 +249,7 @@ internal sealed class GameWorld : IDisposable
 
     public void Dispose()
     {
+        JsonLineFile.LineWritten -= OnAnalyticsLine;
         Input.Next.SetMouseButton(0, false);
         Prefs.Store = new PrefsStore(Path.Combine(folder, "closed.json"));
         GameProcess.Reset();

@@ -1,9 +1,12 @@
 using System.Runtime.CompilerServices;
+using Corvane.Services;
+using Corvane.Utils;
 using Tumbleton.Assets;
 using Tumbleton.Boot;
 using Tumbleton.Engine;
 using Tumbleton.Frontend;
 using Tumbleton.Gameplay;
+using Tumbleton.Platform;
 
 namespace Tumbleton.Game.Tests.boot;
 
@@ -48,24 +51,78 @@ public sealed class GameProcessTests : IDisposable
         Assert.Equal(0, Utilities.countShowAdContinue);
         Assert.Equal(0, Utilities.rankMusic);
         Assert.Null(SoundManager.Instance);
-        Assert.Empty(MapScene.Characters);
+        Assert.Null(CharacterManager.Instance);
+        Assert.Null(CharacterScroller.Instance);
     }
 
-    [Theory]
-    [InlineData(99)]
-    [InlineData(-3)]
-    public void A_stored_song_outside_the_catalogue_opens_song_0(int stored)
+    [Fact]
+    public void The_reset_forgets_the_toolkit_the_platform_stand_ins_and_the_console()
+    {
+        _ = new HeadlessHost();
+        Corvane.Utils.FileUtilities.IS_ENCYPT_GAME = false;
+        Corvane.Utils.SystemHelper.ChangeNetworkIdForTesting("tester");
+        Corvane.Utils.GlobalData.cache["Kept"] = new SceneObject("Kept");
+        var loader = Corvane.Utils.ResourceLoaderManager.Instance;
+        loader.dicWait["u"] = null;
+        Tumbleton.Platform.DeviceFacts.AdvertisingIdentifier = "changed";
+        Tumbleton.Platform.JavaBridge.CallStatic("a.B", "M");
+        Tumbleton.Platform.PromotionOverlay.Show(Tumbleton.Platform.PromotionKind.Banner, _ => { });
+        var model = TumbletonGame.AttachConsole(enabled: true).GetComponentInChildren<Tumbleton.Console.DeveloperConsole>()!.Model;
+
+        GameProcess.Reset();
+
+        Assert.True(Corvane.Utils.FileUtilities.IS_ENCYPT_GAME);
+        Assert.NotEqual("tester", Corvane.Utils.SystemHelper.deviceNetworkUniqueID);
+        Assert.Empty(Corvane.Utils.GlobalData.cache);
+        Assert.NotSame(loader, Corvane.Utils.ResourceLoaderManager.Instance);
+        Assert.NotEqual("changed", Tumbleton.Platform.DeviceFacts.AdvertisingIdentifier);
+        Assert.Empty(Tumbleton.Platform.JavaBridge.Calls);
+        Assert.Null(Tumbleton.Platform.PromotionOverlay.Current);
+        Assert.Null(Tumbleton.Console.DeveloperConsole.Current);
+        Log.Info("after the reset");
+        model.View.Drain();
+        Assert.DoesNotContain(model.View.Visible, e => e.Text == "after the reset");
+    }
+
+    [Fact]
+    public void After_the_reset_no_service_or_stand_in_of_the_old_loop_is_reachable_or_listening()
     {
         var host = new HeadlessHost(1f / 60f, 7);
-        Prefs.Store = new PrefsStore(Path.Combine(folder, "prefs-" + stored + ".json")) { AutoSaveDelay = double.MaxValue };
+        Prefs.Store = new PrefsStore(Path.Combine(folder, "prefs-services.json")) { AutoSaveDelay = double.MaxValue };
+        Folders.Assets = Support.ShippedContent.Folder;
+        var catalogue = new DataSong { songs = [new Song { id = 0, s_Name = "Zero", s_TimeBeat = Beats }] };
+        var run = HeadlessRun.Start(host, new GameOptions { Ads = "slow", RemoteConfig = "fail" }, catalogue);
+        PlatformFiles.Root = folder;
+        run.WaitForSong();
+        host.RunSeconds(3f);
+        Development.SetActiveLog(false);
+        DoOnMainThread.Instance.QueueOnMainThread(() => throw new InvalidOperationException("a task of the old loop ran"));
+        Assert.NotNull(AdHelper.Instance);
+        Assert.NotEmpty(AdNetworkSdk.Units);
+
         GameProcess.Reset();
-        DataSong.Shared = new DataSong { songs = [new Song { id = 0, s_Name = "Zero", s_TimeBeat = Beats }] };
-        PlayerPrefsController.setMusicPlay(stored);
+        _ = new HeadlessHost(1f / 60f, 1);
 
-        var setup = TumbletonGame.Start(host.Loop, new GameOptions());
+        Assert.Null(AdsSettingManager.Instance);
+        Assert.False(UserPropertiesTracker.Exists);
+        Assert.False(FirebaseManager.IsFirebaseAnalyticInitSuccess);
+        Assert.False(FirebaseManager.HasPendingWork);
+        Assert.False(SingletonMonoProbe.Alive);
+        Assert.Empty(DoOnMainThread.tasks);
+        Assert.True(Development.isActiveLog);
+        Assert.Empty(AdNetworkSdk.Units);
+        Assert.Empty(AdNetworkSdk.Showing);
+        Assert.Equal(AdNetworkMode.Fill, AdNetworkSdk.Mode);
+        Assert.Equal(RemoteConfigMode.Ok, RemoteConfigSdk.Mode);
+        Assert.False(AttributionSdk.IsStarted);
+        Assert.False(AppAnalyticsSdk.IsAvailable);
+        Assert.Null(StartScene.Loading);
+    }
 
-        Assert.Equal(0, setup.songIndex);
-        Assert.Equal(0, PlayerPrefsController.getMusicPlay());
+    // the find-or-create singletons must not hand out a component of the old loop
+    private static class SingletonMonoProbe
+    {
+        public static bool Alive => GameInitialManager.IsInstanceValid() || AnalyticService.IsInstanceValid() || FirebaseManager.IsInstanceValid() || DoOnMainThread.IsInstanceValid();
     }
 
     // in its own frame, so no local of the test keeps the run alive

@@ -3,6 +3,9 @@ using Tumbleton.Boot;
 using Tumbleton.Engine;
 using Tumbleton.Frontend;
 using Tumbleton.Game.Tests.Support;
+using Tumbleton.Gameplay;
+using Tumbleton.Platform;
+using Corvane.Services;
 
 namespace Tumbleton.Game.Tests.boot;
 
@@ -40,18 +43,18 @@ public sealed class HeadlessRunTests : IDisposable
     {
         var host = NewHost(seed: 7);
         var run = HeadlessRun.Start(host, new GameOptions { Autoplay = true, Song = 1, Map = "city" }, Catalogue());
-        Assert.True(run.WaitForSong(), run.Setup.Failure);
-        for (int frame = 0; frame < FrameLimit && run.Step(); frame++)
+        Assert.True(run.WaitForSong(), run.Failure);
+        for (int frame = 0; frame < FrameLimit && GameManager.Instance?.GameState != GameState.GameVictory && run.Step(); frame++)
         {
         }
 
-        Assert.Equal("victory", run.Result?.Outcome);
+        Assert.Equal(GameState.GameVictory, GameManager.Instance?.GameState);
         // the ending lasts 4 s with the camera standing where it was: the jelly must still stand in its view
-        var jelly = Gameplay.GameManager.Instance!.playerController!.Transform;
+        var jelly = GameManager.Instance!.playerController!.Transform;
         var camera = Camera.Main!.Transform;
-        for (int frame = 0; frame < 4 * 60; frame++)
+        for (int frame = 0; frame < 4 * 60 - 6; frame++)
         {
-            host.Step();
+            Assert.True(run.Step(), "the run ended during its ending");
             float height = jelly.Position.Y - (camera.Position.Y - Assets.Tuning.CameraOffset.Y);
             Assert.True(MathF.Abs(height) < 40f, $"{frame / 60f:F2} s into the ending the jelly is {height:F0} units from the shot's centre");
         }
@@ -112,9 +115,103 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.True(Time.FrameCount < 10, "ended at once, after " + Time.FrameCount + " frames");
     }
 
+    [Theory]
+    [InlineData(AdNetworkMode.Fill, "victory", "videoads_finish", "Ads - on reward video watched IronSource")]
+    [InlineData(AdNetworkMode.CloseEarly, "victory", "videoads_show", "Ads - OnRewardVideoClosed")]
+    [InlineData(AdNetworkMode.Slow, "victory", "fullads_finish", "Ads - Loading rewarded video time out True")]
+    [InlineData(AdNetworkMode.NoFill, "gameover", "videoads_fail_load", "Ads - Cannot open rewarded video from IronSource")]
+    [InlineData(AdNetworkMode.FailShow, "gameover", "videoads_fail_load", "Ads - IronSource rewarded video failed, code :  520, description : Show Fail - the stand-in was told to fail")]
+    public void A_run_that_dies_asks_for_the_continue_video_and_goes_on_or_ends_as_the_ad_network_answers(AdNetworkMode mode, string outcome, string adEvent, string logLine)
+    {
+        var lines = new List<string>();
+        void Lines(LogLevel level, string line) => lines.Add(line);
+        var events = new List<(string Name, IReadOnlyList<KeyValuePair<string, object?>> Params)>();
+        void Collect(JsonLineFile file, string kind, string name, IReadOnlyList<KeyValuePair<string, object?>> parameters)
+        {
+            if (file == PlatformFiles.Engine)
+            {
+                events.Add((name, parameters));
+            }
+        }
+
+        JsonLineFile.LineWritten += Collect;
+        Log.LineWritten += Lines;
+        RunResult result;
+        try
+        {
+            // the bot lets the jelly drown once, takes the offer, and plays properly from then on
+            result = Play("city", seed: 7, configure: bot =>
+            {
+                bot.minLead = float.MaxValue;
+                bot.continueWithVideo = true;
+                PlayerController.PlayerDied += () => bot.minLead = 0.25f;
+            }, ads: mode);
+        }
+        finally
+        {
+            JsonLineFile.LineWritten -= Collect;
+            Log.LineWritten -= Lines;
+        }
+
+        Assert.Equal(outcome, result.Outcome);
+        Assert.Contains(logLine, lines);
+        Assert.Equal(mode is AdNetworkMode.Fill or AdNetworkMode.Slow, lines.Contains("Ads - IronSource rewarded video rewarded: amount = 1 name = Virtual Item"));
+        Assert.Equal(1, result.Deaths);
+        var names = events.Select(e => e.Name).ToList();
+        Assert.Contains(adEvent, names);
+        Assert.True(names.IndexOf("videoads_enter") > names.IndexOf("song_start"), "the video was asked for during the run");
+        Assert.Equal(outcome == "victory" ? 2 : 1, names.Count(n => n == "song_start")); // a continue starts the song again
+        if (mode == AdNetworkMode.Slow)
+        {
+            // the video opened too late: the interstitial that stood in for it paid for the continue
+            Assert.Contains(events, e => e.Name == "fullads_request_fail" && e.Params.Any(p => p.Key == "Error" && Equals(p.Value, "Time out")));
+            Assert.Contains(events, e => e.Name == "fullads_show" && e.Params.Any(p => p.Key == "ClickType" && Equals(p.Value, "NoRewardCallIntertitial")));
+        }
+    }
+
+    [Fact]
+    public void A_victory_is_reported_after_the_game_over_that_ends_its_ending_with_both_song_ends()
+    {
+        var ends = new List<int>();
+        void Collect(JsonLineFile file, string kind, string name, IReadOnlyList<KeyValuePair<string, object?>> parameters)
+        {
+            if (file == PlatformFiles.App && name == "song_end")
+            {
+                ends.Add(parameters.Count);
+            }
+        }
+
+        var host = NewHost(seed: 7);
+        var run = HeadlessRun.Start(host, new GameOptions { Autoplay = true, Song = 1, Map = "city" }, Catalogue());
+        PlatformFiles.Root = folder;
+        Assert.True(run.WaitForSong());
+        Assert.True(FirebaseManager.IsFirebaseAnalyticInitSuccess, "the back end is ready before the run");
+        JsonLineFile.LineWritten += Collect;
+        float? victoryAt = null;
+        void OnState(GameState now, GameState before) => victoryAt ??= now == GameState.GameVictory ? Time.TimeSinceStart : null;
+        GameManager.GameStateChanged += OnState;
+        try
+        {
+            for (int frame = 0; frame < FrameLimit && run.Step(); frame++)
+            {
+            }
+        }
+        finally
+        {
+            JsonLineFile.LineWritten -= Collect;
+            GameManager.GameStateChanged -= OnState;
+        }
+
+        Assert.NotNull(victoryAt);
+        Assert.Equal("victory", run.Result!.Outcome);
+        Assert.InRange(Time.TimeSinceStart - victoryAt!.Value, 3.9f, 4.2f);
+        Assert.Equal([3, 8], ends);
+    }
+
     private HeadlessHost NewHost(int seed, bool keepPrefs = false)
     {
         var host = new HeadlessHost(1f / 60f, seed);
+        Folders.Assets = ShippedContent.Folder; // the shipped service settings and stand-in behaviour
         if (keepPrefs)
         {
             return host;
@@ -167,23 +264,38 @@ public sealed class HeadlessRunTests : IDisposable
         var hints = new HashSet<string>();
         void Watch(AutoplayBot bot)
         {
-            Gameplay.RunHooks.SendEvent = (name, _) => events.Add(name);
             var hud = EngineObject.FindObjectOfType<RunHud>()!;
             bot.SceneObject.AddComponent<Probe>().Read = () => hints.Add(hud.Hint);
         }
 
-        var first = Play("city", seed: 7, Watch);
-        Assert.Equal("victory", first.Outcome);
-        Assert.Contains("tap on the beat", hints);
-        Assert.Equal(["tutorial_start", "tutorial_finish"], events.Where(e => e.StartsWith("tutorial_", StringComparison.Ordinal)));
-        Assert.Equal(1, Prefs.GetInt(RunHud.HintDoneKey));
+        void Collect(JsonLineFile file, string kind, string name, IReadOnlyList<KeyValuePair<string, object?>> parameters)
+        {
+            if (file == PlatformFiles.Engine)
+            {
+                events.Add(name);
+            }
+        }
 
-        // the same player's next run: no hint, no tutorial events
-        events.Clear();
-        hints.Clear();
-        Play("city", seed: 7, Watch, keepPrefs: true);
-        Assert.DoesNotContain("tap on the beat", hints);
-        Assert.DoesNotContain(events, e => e.StartsWith("tutorial_", StringComparison.Ordinal));
+        JsonLineFile.LineWritten += Collect;
+        try
+        {
+            var first = Play("city", seed: 7, Watch);
+            Assert.Equal("victory", first.Outcome);
+            Assert.Contains("tap on the beat", hints);
+            Assert.Equal(["tutorial_start", "tutorial_finish"], events.Where(e => e.StartsWith("tutorial_", StringComparison.Ordinal)));
+            Assert.Equal(1, Prefs.GetInt(RunHud.HintDoneKey));
+
+            // the same player's next run: no hint, no tutorial events
+            events.Clear();
+            hints.Clear();
+            Play("city", seed: 7, Watch, keepPrefs: true);
+            Assert.DoesNotContain("tap on the beat", hints);
+            Assert.DoesNotContain(events, e => e.StartsWith("tutorial_", StringComparison.Ordinal));
+        }
+        finally
+        {
+            JsonLineFile.LineWritten -= Collect;
+        }
     }
 
     private sealed class Probe : Behaviour
@@ -193,12 +305,14 @@ public sealed class HeadlessRunTests : IDisposable
         protected override void Update() => Read?.Invoke();
     }
 
-    private RunResult Play(string map, int seed, Action<AutoplayBot>? configure, GameOptions? bot = null, bool keepPrefs = false)
+    private RunResult Play(string map, int seed, Action<AutoplayBot>? configure, GameOptions? bot = null, bool keepPrefs = false, AdNetworkMode? ads = null)
     {
         var host = NewHost(seed, keepPrefs);
-        var options = (bot ?? new GameOptions()) with { Autoplay = true, Song = 1, Map = map };
+        string? mode = ads is { } m ? AdNetworkSettings.ModeNames[(int)m] : null;
+        var options = (bot ?? new GameOptions()) with { Autoplay = true, Song = 1, Map = map, Ads = mode };
         var run = HeadlessRun.Start(host, options, Catalogue());
-        Assert.True(run.WaitForSong(), run.Setup.Failure);
+        PlatformFiles.Root = folder; // the stand-ins' records stay in the test's folder
+        Assert.True(run.WaitForSong(), run.Failure);
         host.Step(); // the map scene opens at the end of the frame that asked for it
         if (configure is not null)
         {
@@ -210,6 +324,6 @@ public sealed class HeadlessRunTests : IDisposable
         }
 
         Assert.Equal(0, host.Loop.ErrorCount);
-        return run.Result ?? throw new Xunit.Sdk.XunitException("the run did not end within " + FrameLimit + " frames");
+        return run.Result ?? throw new Xunit.Sdk.XunitException("the run did not end within " + FrameLimit + " frames: " + GameManager.Instance?.GameState + " " + EngineObject.FindObjectOfType<RunStarter>()?.AwaitingContinueTap + " " + EngineObject.FindObjectOfType<RunStarter>()?.WaitingForVideo + " ads " + AdNetworkSdk.Showing.Count + " t " + Time.TimeSinceStart);
     }
 }

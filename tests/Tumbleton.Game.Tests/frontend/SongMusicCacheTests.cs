@@ -85,6 +85,30 @@ public sealed class SongMusicCacheTests : IDisposable
         Assert.NotNull(job.Error);
     }
 
+    [Theory]
+    [InlineData(2 * 3600)]
+    [InlineData(24 * 3600)]
+    public void A_song_with_one_note_hours_late_ends_the_job_with_an_error_instead_of_rendering_for_ever(int lateSeconds)
+    {
+        // 480 ticks a quarter at 120 BPM: 960 ticks a second
+        int ticks = lateSeconds * 960;
+        byte[] late = [(byte)(0x80 | ((ticks >> 21) & 0x7F)), (byte)(0x80 | ((ticks >> 14) & 0x7F)), (byte)(0x80 | ((ticks >> 7) & 0x7F)), (byte)(ticks & 0x7F)];
+        byte[] events =
+        [
+            0x00, 0xFF, 0x51, 0x03, 0x07, 0xA1, 0x20,
+            0x00, 0x90, 60, 100, 0x83, 0x60, 0x80, 60, 0,
+            .. late, 0x90, 64, 100, 0x83, 0x60, 0x80, 64, 0,
+            0x00, 0xFF, 0x2F, 0x00,
+        ];
+        byte[] midi = [.. "MThd"u8, 0, 0, 0, 6, 0, 0, 0, 1, 0x01, 0xE0, .. "MTrk"u8, 0, 0, 0, (byte)events.Length, .. events];
+        File.WriteAllBytes(Path.Combine(Folders.StreamingAssets, "late.bin"), CryptoHelper.EnCryptContentFile(midi));
+
+        var job = Wait(SongMusicCache.Request(new Song { name_bin = "late", audio = new SongAudio("late.wav") }));
+
+        Assert.Null(job.Clip);
+        Assert.Contains("longer than", job.Error, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_torn_cache_file_is_rendered_again()
     {

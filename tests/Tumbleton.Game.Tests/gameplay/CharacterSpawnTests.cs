@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tumbleton.Engine;
+using Tumbleton.Frontend;
 using Tumbleton.Game.Tests.Support;
 using Tumbleton.Gameplay;
 
@@ -14,8 +15,13 @@ public class CharacterSpawnTests
         root.Transform.Position = new Vector3(0f, 1f, 0f);
         new SceneObject("body", root.Transform).AddComponent<PlayerController>();
         new SceneObject("mesh", root.Transform);
+        root.AddComponent(new Character { characterName = name, isFree = true });
         return root;
     }
+
+    /// <summary>The character catalogue with <paramref name="templates"/>, the first chosen unless the store says otherwise.</summary>
+    private static CharacterManager Catalogue(params SceneObject?[] templates) =>
+        new SceneObject("CharacterManager").AddComponent(new CharacterManager { characters = templates });
 
     [Fact]
     public void Going_live_clones_the_chosen_character_and_announces_it_at_the_end_of_the_frame()
@@ -24,8 +30,9 @@ public class CharacterSpawnTests
         var gm = world.Scene(GameWorld.Catalogue("1", "5"), 1.0f);
         var chosen = Character("Blue");
         var preview = new SceneObject("preview");
-        RunHooks.CurrentCharacter = () => chosen;
-        RunHooks.CharacterPreview = () => preview;
+        Catalogue(Character("Red"), chosen).CurrentCharacterIndex = 1;
+        var scroller = new SceneObject("selection").AddComponent<CharacterScroller>();
+        scroller.playerTemp = preview;
         Transform? announced = null;
         GameManager.PlayerHasBeenSpawned += t => announced = t;
 
@@ -47,7 +54,7 @@ public class CharacterSpawnTests
         using var world = new GameWorld();
         var gm = world.Scene(GameWorld.Catalogue("1", "5"), 1.0f);
         gm.playerPrefab = Character("Fallback");
-        RunHooks.CurrentCharacter = () => null;
+        Catalogue(Character("Red"), null).CurrentCharacterIndex = 1;
         gm.StartGame();
         world.Host.Step();
         Assert.Equal("Fallback", gm.playerController!.Transform.Parent!.Name);
@@ -58,7 +65,7 @@ public class CharacterSpawnTests
     {
         using var world = new GameWorld(frameTime: 0.05f);
         var gm = world.Scene(GameWorld.Catalogue("1", "0.5#1.6#2.7#3.8"), 1.0f);
-        RunHooks.CurrentCharacter = () => Character("Blue");
+        Catalogue(Character("Blue"));
         var water = new SceneObject("water");
         water.Transform.Position = new Vector3(0f, -20f, 0f);
         water.AddComponent<Water>();
@@ -95,7 +102,7 @@ public class CharacterSpawnTests
         using var world = new GameWorld();
         var gm = world.Scene(GameWorld.Catalogue("1", "5"), 1.0f);
         gm.HidePlayer(); // nothing spawned yet: nothing to do
-        RunHooks.CurrentCharacter = () => Character("Blue");
+        Catalogue(Character("Blue"));
         gm.StartGame();
         world.Host.Step();
         gm.HidePlayer();

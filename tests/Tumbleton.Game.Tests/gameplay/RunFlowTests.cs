@@ -173,8 +173,8 @@ public class RunFlowTests
     {
         using var world = new GameWorld();
         var gm = world.Scene(GameWorld.Catalogue("0.5#1#1.5#2#2.5#3#3.5#4#4.5#5", "1#2", "3#4#5"), 1.0f);
-        int? adScore = null;
-        RunHooks.ShowFullScreenVideoAds = (score, ok, fail) => adScore = score;
+        world.Ads.isShowBeforeFirstFS = true; // the first delay has passed
+        world.Ads.NumNodeMaxDieEarly = 3; // a score of 4 is no early death
         gm.StartGame();
         world.PlayFor(0.5f, 0f);
         Utilities.countShowAdContinue = 3;
@@ -187,7 +187,10 @@ public class RunFlowTests
         Assert.Equal(0f, world.Music.Time);
         Assert.False(world.Music.IsPlaying);
         Assert.Equal(0, Utilities.countShowAdContinue);
-        Assert.Equal(4, adScore);
+        // the pacing let the score through and asked the orchestrator for an interstitial
+        Assert.Equal(1, world.Ads.countDieEarly);
+        Assert.False(world.Ads.isShowDelayBetweenFS);
+        Assert.Contains(world.Events, e => e.Name == "fullads_enter");
         Assert.Equal(2, gm.idSong);
         Assert.Equal([3f, 4f, 5f], gm.timesBit);
         Assert.Equal(0, gm.index);

@@ -1,0 +1,192 @@
+using System.Numerics;
+using Tumbleton.Engine;
+
+namespace Tumbleton.Assets;
+
+/// <summary>
+/// The front end's artwork, drawn by code into textures once per process: rounded panels, discs and the play, lock,
+/// heart and star icons. Shapes are signed distances, so their edges are smooth at any size.
+/// </summary>
+public static class UiArt
+{
+    private const int IconSize = 128;
+    private static readonly Dictionary<string, Sprite> cache = new(StringComparer.Ordinal);
+
+    /// <summary>A white panel with rounded corners (tinted by the image's colour).</summary>
+    public static Sprite Panel => Get("panel", () => Draw(160, 64, (p, s) => RoundedBox(p, new Vector2(s.X / 2 - 1, s.Y / 2 - 1), 20f), Color.White));
+
+    /// <summary>A row's ground while its song is previewed: a violet panel with a light rim.</summary>
+    public static Sprite PanelChosen => Get("panel-chosen", () => Paint(340, 52, (p, s) =>
+    {
+        float d = RoundedBox(p, new Vector2(s.X / 2 - 1, s.Y / 2 - 1), 16f);
+        return (d > -2.5f ? Color.ParseHtml("#C77DFF") : Color.ParseHtml("#5A189A"), d);
+    }));
+
+    /// <summary>A row's ground otherwise: a faint panel.</summary>
+    public static Sprite PanelDim => Get("panel-dim", () => Draw(340, 52, (p, s) => RoundedBox(p, new Vector2(s.X / 2 - 1, s.Y / 2 - 1), 16f), new Color(1f, 1f, 1f, 0.1f)));
+
+    /// <summary>A white filled circle.</summary>
+    public static Sprite Circle => Get("circle", () => Draw(IconSize, IconSize, (p, s) => p.Length() - (s.X / 2 - 2), Color.White));
+
+    /// <summary>The action icon of a playable song: a play triangle on a green rounded square.</summary>
+    public static Sprite Play => Get("play", () => Badge(Color.ParseHtml("#2EC46A"), PlayTriangle));
+
+    /// <summary>The action icon of a locked song: a padlock on an orange rounded square.</summary>
+    public static Sprite Locked => Get("lock", () => Badge(Color.ParseHtml("#FF9F1C"), Padlock));
+
+    /// <summary>A playable song's disc: a record with a coloured label and a light streak that shows its spin.</summary>
+    public static Sprite Disc => Get("disc", () => DiscArt(Color.ParseHtml("#7809C3")));
+
+    /// <summary>A locked song's disc, in greys.</summary>
+    public static Sprite DiscLocked => Get("disc-locked", () => DiscArt(Color.ParseHtml("#6B6B7B")));
+
+    /// <summary>A red heart: the song is liked.</summary>
+    public static Sprite HeartLiked => Get("heart", () => Draw(IconSize, IconSize, (p, _) => Heart(p), Color.ParseHtml("#FF4D6D")));
+
+    /// <summary>A heart outline: the song is not liked.</summary>
+    public static Sprite HeartNotLiked => Get("heart-off", () => Draw(IconSize, IconSize, (p, _) => MathF.Abs(Heart(p)) - 4f, Color.ParseHtml("#B8B3C9")));
+
+    /// <summary>An earned star.</summary>
+    public static Sprite Star => Get("star", () => Draw(IconSize, IconSize, (p, _) => StarShape(p), Color.ParseHtml("#FFD23F")));
+
+    /// <summary>A star not earned yet.</summary>
+    public static Sprite StarEmpty => Get("star-off", () => Draw(IconSize, IconSize, (p, _) => StarShape(p), new Color(1f, 1f, 1f, 0.22f)));
+
+    /// <summary>A white play triangle on a transparent ground (for big round buttons).</summary>
+    public static Sprite PlayGlyph => Get("play-glyph", () => Draw(IconSize, IconSize, (p, _) => PlayTriangle(p), Color.White));
+
+    /// <summary>Forgets the drawn sprites (the process reset: a new loop has a new renderer).</summary>
+    internal static void Forget() => cache.Clear();
+
+    private static Sprite Get(string name, Func<Sprite> make)
+    {
+        if (!cache.TryGetValue(name, out var sprite))
+        {
+            sprite = make();
+            cache[name] = sprite;
+        }
+
+        return sprite;
+    }
+
+    // p: pixel centre relative to the texture's centre, y up; the distance is negative inside
+    private static Sprite Draw(int w, int h, Func<Vector2, Vector2, float> distance, Color colour) =>
+        Paint(w, h, (p, s) => (colour, distance(p, s)));
+
+    private static Sprite Paint(int w, int h, Func<Vector2, Vector2, (Color Colour, float Distance)> shade)
+    {
+        var texture = new Texture2D(w, h);
+        var size = new Vector2(w, h);
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                var p = new Vector2(x + 0.5f - w / 2f, y + 0.5f - h / 2f); // rows are stored bottom first
+                var (c, d) = shade(p, size);
+                float cover = Mathx.Clamp01(0.5f - d);
+                texture.SetPixel(x, y, new Color(c.R, c.G, c.B, c.A * cover));
+            }
+        }
+
+        texture.Apply();
+        return Sprite.Create(texture);
+    }
+
+    private static Sprite Badge(Color ground, Func<Vector2, float> glyph) => Paint(IconSize, IconSize, (p, s) =>
+    {
+        float box = RoundedBox(p, new Vector2(s.X / 2 - 2), 28f);
+        float mark = glyph(p);
+        return mark < 0.5f && box < 0 ? (Blend(ground, Color.White, Mathx.Clamp01(0.5f - mark)), box) : (ground, box);
+    });
+
+    private static Sprite DiscArt(Color label) => Paint(IconSize, IconSize, (p, s) =>
+    {
+        float r = p.Length();
+        float outer = r - (s.X / 2 - 2);
+        float hole = 6f - r;
+        var vinyl = new Color(0.1f, 0.09f, 0.14f);
+        if (r < 26f)
+        {
+            return (label, MathF.Max(outer, hole));
+        }
+
+        // grooves, and a light streak on one side so the spin can be seen
+        float groove = 0.85f + 0.15f * MathF.Sin(r * 0.9f);
+        float angle = MathF.Atan2(p.Y, p.X);
+        float streak = MathF.Max(0f, MathF.Cos(angle - 0.8f)) * 0.35f;
+        var c = new Color(vinyl.R * groove + streak, vinyl.G * groove + streak, vinyl.B * groove + streak);
+        return (c, outer);
+    });
+
+    private static Color Blend(Color a, Color b, float t) =>
+        new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
+
+    private static float RoundedBox(Vector2 p, Vector2 half, float radius)
+    {
+        var q = Vector2.Abs(p) - half + new Vector2(radius);
+        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
+    }
+
+    private static float PlayTriangle(Vector2 p)
+    {
+        // a triangle pointing right, about half the icon's height
+        var a = new Vector2(-18f, 30f);
+        var b = new Vector2(-18f, -30f);
+        var c = new Vector2(32f, 0f);
+        return MathF.Max(MathF.Max(Edge(p, a, b), Edge(p, b, c)), Edge(p, c, a));
+    }
+
+    private static float Padlock(Vector2 p)
+    {
+        float body = RoundedBox(p - new Vector2(0f, -12f), new Vector2(28f, 22f), 6f);
+        float shackle = MathF.Abs((p - new Vector2(0f, 12f)).Length() - 18f) - 6f;
+        shackle = MathF.Max(shackle, 8f - p.Y);
+        return MathF.Min(body, shackle);
+    }
+
+    private static float Heart(Vector2 p)
+    {
+        // two round lobes over a point, in units of the icon's half size
+        const float scale = 100f;
+        p = new Vector2(MathF.Abs(p.X), p.Y + 48f) / scale;
+        float d;
+        if (p.X + p.Y > 1f)
+        {
+            d = (p - new Vector2(0.25f, 0.75f)).Length() - MathF.Sqrt(2f) / 4f;
+        }
+        else
+        {
+            float tip = (p - new Vector2(0f, 1f)).LengthSquared();
+            float side = (p - new Vector2(0.5f * MathF.Max(p.X + p.Y, 0f))).LengthSquared();
+            d = MathF.Sqrt(MathF.Min(tip, side)) * MathF.Sign(p.X - p.Y);
+        }
+
+        return d * scale;
+    }
+
+    private static float StarShape(Vector2 p)
+    {
+        // a five-pointed star as the union of its five triangles
+        const float outer = 56f, inner = 23f;
+        float best = float.MaxValue;
+        for (int k = 0; k < 5; k++)
+        {
+            float a0 = MathF.PI / 2 + k * 2f * MathF.PI / 5f;
+            var tip = new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * outer;
+            var left = new Vector2(MathF.Cos(a0 + MathF.PI / 5f), MathF.Sin(a0 + MathF.PI / 5f)) * inner;
+            var right = new Vector2(MathF.Cos(a0 - MathF.PI / 5f), MathF.Sin(a0 - MathF.PI / 5f)) * inner;
+            float tri = MathF.Max(MathF.Max(Edge(p, tip, left), Edge(p, left, Vector2.Zero)), MathF.Max(Edge(p, Vector2.Zero, right), Edge(p, right, tip)));
+            best = MathF.Min(best, tri);
+        }
+
+        return best;
+    }
+
+    // signed distance to the line through a and b, negative on the left of a->b (counter-clockwise inside)
+    private static float Edge(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var d = Vector2.Normalize(b - a);
+        var n = new Vector2(d.Y, -d.X);
+        return Vector2.Dot(p - a, n);
+    }
+}

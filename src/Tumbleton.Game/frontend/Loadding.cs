@@ -1,0 +1,180 @@
+using System.Numerics;
+using Corvane.Services;
+using Tumbleton.Assets;
+using Tumbleton.Boot;
+using Tumbleton.Engine;
+using Tumbleton.Gameplay;
+
+namespace Tumbleton.Frontend;
+
+/// <summary>
+/// The loading scene's screen and its choice of where the game opens: the first launch goes straight into a map
+/// with the first song, later launches open the song list, both after 3 s. Meanwhile it shows the game's name and
+/// how far the songs' music has been made.
+/// </summary>
+public sealed class Loadding : Behaviour
+{
+    /// <summary>How long the loading scene lives.</summary>
+    public const float ShowSeconds = 3f;
+
+    /// <summary>Coins given on the first launch.</summary>
+    public const int FirstLaunchGift = 100;
+
+    private readonly List<SongMusicJob> jobs = [];
+    private Image? bar;
+    private Text? status;
+    private bool started;
+    private bool allRequested;
+
+    /// <summary>A tester's song (<c>--song</c>): opened in a map instead of the list.</summary>
+    internal int? TesterSong { get; set; }
+
+    /// <summary>A tester's map build index (<c>--map</c>), instead of the stored or random one.</summary>
+    internal int? TesterMap { get; set; }
+
+    /// <summary>The song setup that opens the map once the 3 s are over; null when the list opens.</summary>
+    public SongSetup? Setup { get; private set; }
+
+    /// <summary>True once every song's music is made (or known not to be).</summary>
+    public bool AllReady => allRequested && jobs.TrueForAll(j => j.IsDone);
+
+    /// <summary>Blocks the calling thread for a short while on a song's music still being made (a headless run between frames).</summary>
+    public void WaitForBackground()
+    {
+        if (jobs.Find(j => !j.IsDone) is { } job)
+        {
+            job.Wait(TimeSpan.FromMilliseconds(100));
+        }
+    }
+
+    /// <summary>True when this launch opens the song list.</summary>
+    public bool OpensList => Setup is null;
+
+    protected override void Start()
+    {
+        var catalogue = DataSong.Shared;
+        int stored = PlayerPrefsController.getMusicPlay();
+        if (stored < 0 || stored >= catalogue.songs.Length)
+        {
+            // an older catalogue or a hand-edited save
+            Log.Warning("the stored song " + stored + " is not in the catalogue; playing song 0");
+            PlayerPrefsController.setMusicPlay(0);
+        }
+
+        if (Utilities.firtApp())
+        {
+            FirstLaunch(catalogue);
+        }
+
+        if (TesterSong is int song)
+        {
+            PlayerPrefsController.setMusicPlay(song);
+            int map = TesterMap ?? StoredMap();
+            PlayerPrefsController.setMapGame(map);
+        }
+
+        bool toMap = TesterSong is not null || Utilities.firtApp();
+        if (toMap)
+        {
+            Setup = new SceneObject("SongSetup").AddComponent<SongSetup>();
+            Setup.songIndex = PlayerPrefsController.getMusicPlay();
+            Setup.mapBuildIndex = PlayerPrefsController.getMapGame();
+            Setup.hold = true;
+            Setup.quiet = true;
+            jobs.Add(SongMusicCache.Request(catalogue.songs[Setup.songIndex]));
+        }
+
+        started = true;
+        RequestNext();
+        BuildScreen();
+        Invoke(Open, ShowSeconds);
+    }
+
+    // the gift, the songs' stored types (locked songs start locked), a random map and the first song
+    private void FirstLaunch(DataSong catalogue)
+    {
+        CoinManager.Instance?.AddCoins(FirstLaunchGift);
+        PlayerPrefsController.SeedFirstLaunch(catalogue);
+        // a tester's map replaces the random pick (and keeps the random numbers of the run as they were)
+        int map = TesterMap ?? Rand.Range(MapScene.CityBuildIndex, MapScene.GalaxyBuildIndex + 1);
+        PlayerPrefsController.setMapGame(map);
+        SendEventFirebase.sendEvent1Param("style_map_game", map == MapScene.CityBuildIndex ? "city_map" : "galaxy_map", "success");
+        PlayerPrefsController.setMusicPlay(0);
+    }
+
+    private static int StoredMap()
+    {
+        int stored = PlayerPrefsController.getMapGame();
+        return stored is MapScene.CityBuildIndex or MapScene.GalaxyBuildIndex ? stored : MapScene.CityBuildIndex;
+    }
+
+    private void Open()
+    {
+        if (Setup is not null)
+        {
+            // the in-game screens will finish the first launch themselves; until then opening its map does
+            Utilities.setFirtApp(1);
+            Setup.Release();
+            return;
+        }
+
+        GameLoop.Current.Scenes.LoadScene(ListSongController.BuildIndex);
+    }
+
+    // one song's music at a time (the song to be played first): rendering takes a core each, and the machine
+    // has other work while the screen shows
+    private void RequestNext()
+    {
+        if (!started || allRequested || jobs.Exists(j => !j.IsDone))
+        {
+            return;
+        }
+
+        foreach (var song in DataSong.Shared.songs)
+        {
+            var job = SongMusicCache.Request(song);
+            if (!jobs.Contains(job))
+            {
+                jobs.Add(job);
+                return;
+            }
+        }
+
+        allRequested = true; // songs sharing a content file share its job
+    }
+
+    protected override void Update()
+    {
+        RequestNext();
+        int all = allRequested ? jobs.Count : DataSong.Shared.songs.Length;
+        float progress = SongMusicCache.Progress(jobs) * jobs.Count / Math.Max(1, all);
+        if (bar is not null)
+        {
+            bar.FillAmount = progress;
+        }
+
+        if (status is not null)
+        {
+            int done = jobs.Count(j => j.IsDone);
+            status.Content = done < all ? "Preparing songs " + done + "/" + all : "Ready";
+        }
+    }
+
+    private void BuildScreen()
+    {
+        var camera = new SceneObject("LoadingCamera").AddComponent<Camera>();
+        camera.Background = Color.ParseHtml("#14102A");
+        var canvas = UiKit.Canvas("LoaddingCanvas", sortOrder: -1);
+        var root = canvas.Transform;
+        UiKit.Image(root, "Glow", UiArt.Circle, new Color(0.47f, 0.04f, 0.76f, 0.35f), new Vector2(0, 220), new Vector2(520, 520));
+        UiKit.Image(root, "Disc", UiArt.Disc, Color.White, new Vector2(0, 220), new Vector2(300, 300)).SceneObject.AddComponent<AutoRound>().isRound = true;
+        UiKit.Text(root, "Title", "Tumbleton", 110, new Vector2(0, -60), new Vector2(680, 140)).FontStyle = FontStyle.Bold;
+        UiKit.Text(root, "Tagline", "Jump to the beat", 40, new Vector2(0, -150), new Vector2(680, 60)).Color = new Color(1f, 1f, 1f, 0.7f);
+        var frame = UiKit.Image(root, "BarFrame", UiArt.Panel, new Color(1, 1, 1, 0.15f), new Vector2(0, -420), new Vector2(520, 28));
+        bar = UiKit.Image(frame.Transform, "Bar", UiArt.Panel, Color.ParseHtml("#FFD23F"), Vector2.Zero, Vector2.Zero);
+        bar.RectTransform.Stretch(4);
+        bar.Type = ImageType.Filled;
+        bar.FillAmount = 0f;
+        status = UiKit.Text(root, "Status", "", 34, new Vector2(0, -475), new Vector2(680, 50));
+    }
+}

@@ -1,0 +1,9 @@
+namespace Tumbleton.Platform;
+
+/// <summary>What the cross-promotion stand-in shows.</summary>
+public enum PromotionKind
+{
+    Interstitial,
+    Video,
+    Banner,
+}
