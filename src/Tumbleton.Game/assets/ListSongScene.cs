@@ -26,6 +26,9 @@ public static class ListSongScene
 
         var top = new Vector2(0.5f, 1f);
         UiKit.Text(column.Transform, "Title", "Tumbleton", 64, new Vector2(0, -70), new Vector2(ColumnWidth, 90), anchor: top).FontStyle = FontStyle.Bold;
+        var reward = RewardPanel.Build();
+        var gift = UiKit.Image(column.Transform, "GiftButton", reward.GiftSprite, Color.White, new Vector2(ColumnWidth / 2 - 56, -70), new Vector2(84, 84), top);
+        UiKit.Button(gift, RewardPanel.OfferGift);
         var controller = new SceneObject("ListSongController").AddComponent<ListSongController>();
         controller.dataSong = DataSong.Shared;
         controller.spPlay = UiArt.Play;

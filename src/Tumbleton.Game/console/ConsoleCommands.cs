@@ -23,7 +23,7 @@ public static class ConsoleCommands
     private static Vector4? fogBeforeOff;
     private static (int Min, int Max)? splashesBeforeOff;
 
-    /// <summary>The console's own commands and the game's: view, frame rate, coins, songs, quality, time, scenes, run, saves, cross promotion.</summary>
+    /// <summary>The console's own commands and the game's: view, frame rate, coins, songs, quality, time, scenes, run, saves, cross promotion, ads, reward panel.</summary>
     public static void RegisterAll(ConsoleModel console)
     {
         ArgumentNullException.ThrowIfNull(console);
@@ -31,6 +31,7 @@ public static class ConsoleCommands
         RegisterGame(console.Registry);
         RegisterPromotion(console.Registry);
         RegisterAds(console.Registry, ShowInterstitial, ShowRewardedVideo, ShowBanner, AdNetworkSettings.ModeNames, SetAdMode);
+        RegisterRewardPanel(console.Registry, RewardPanel.Open);
     }
 
     // the ad commands go through the orchestrator and the pacing component, as the game's own calls do

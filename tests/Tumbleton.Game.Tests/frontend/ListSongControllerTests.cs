@@ -11,7 +11,7 @@ namespace Tumbleton.Game.Tests.frontend;
 public sealed class ListSongControllerTests
 {
     // a later launch: the first one stored the songs' types (before the loading scene's first frame)
-    private static SceneFlowFixture Later(int selected = 0, AdNetworkMode ads = AdNetworkMode.Fill)
+    internal static SceneFlowFixture Later(int selected = 0, AdNetworkMode ads = AdNetworkMode.Fill)
     {
         var flow = new SceneFlowFixture(
             () =>
