@@ -2,7 +2,7 @@ using Tumbleton.Engine;
 
 namespace Tumbleton.Desktop.Rendering;
 
-/// <summary>Finds a TTF for the UI: one shipped in the content's fonts folder, else a common system font; null means raylib's built-in font.</summary>
+/// <summary>Finds a common system TTF, the UI's fallback when the shipped font cannot serve; null means raylib's built-in font.</summary>
 internal static class FontLocator
 {
     private static readonly string[] regular = ["DejaVuSans.ttf", "LiberationSans-Regular.ttf", "NotoSans-Regular.ttf", "Arial.ttf", "arial.ttf", "Helvetica.ttf"];
@@ -40,7 +40,6 @@ internal static class FontLocator
 
     private static IEnumerable<string> Folders()
     {
-        yield return Path.Combine(Engine.Folders.Assets, "fonts");
         string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg))

@@ -82,6 +82,19 @@ internal sealed unsafe class RaylibUIBackend : IUIBackend
 
     private static float Spacing(float pixelSize) => pixelSize * 0.02f;
 
+    // raylib answers a file it cannot read with its built-in font (or an empty one)
+    private static bool Usable(Font font) => font.Texture.Id != 0 && font.GlyphCount > 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id;
+
+    private void Locate()
+    {
+        located = true;
+        (fontFiles[0], fontFiles[1]) = ShippedFont.Resolve(Engine.Folders.Assets, FontLocator.Find, out string? problem);
+        if (problem is not null)
+        {
+            Log.Warning(problem + "; the UI uses " + (fontFiles[0] ?? "raylib's built-in font") + " instead");
+        }
+    }
+
     // one atlas per style and size step (8 px), so text stays sharp without an atlas per size
     private Font FontFor(float pixelSize, FontStyle style)
     {
@@ -94,22 +107,22 @@ internal sealed unsafe class RaylibUIBackend : IUIBackend
 
         if (!located)
         {
-            fontFiles[0] = FontLocator.Find(FontStyle.Normal);
-            fontFiles[1] = FontLocator.Find(FontStyle.Bold);
-            located = true;
-            if (fontFiles[0] is null)
-            {
-                Log.Warning("no TTF font found (install fonts-dejavu-core); the UI uses raylib's built-in font");
-            }
+            Locate();
         }
 
-        var file = fontFiles[style == FontStyle.Bold ? 1 : 0];
+        int face = style == FontStyle.Bold ? 1 : 0;
+        var file = fontFiles[face];
         font = file is null ? Raylib.GetFontDefault() : Raylib.LoadFontEx(file, step, codepoints, codepoints.Length);
-        if (font.Texture.Id == 0)
+        if (file is not null && !Usable(font))
         {
-            font = Raylib.GetFontDefault();
+            // raylib could not make an atlas of a file that looked sound: fall back to a system font, once
+            string? other = FontLocator.Find(style);
+            fontFiles[face] = other == file ? null : other;
+            Log.Warning("the UI font " + file + " could not be loaded; the UI uses " + (fontFiles[face] ?? "raylib's built-in font") + " instead");
+            return FontFor(pixelSize, style);
         }
-        else if (file is not null)
+
+        if (file is not null)
         {
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         }
