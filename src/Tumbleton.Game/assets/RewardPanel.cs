@@ -1,7 +1,9 @@
+using System.Collections;
 using System.Numerics;
 using Corvane.Services;
 using Tumbleton.Engine;
 using Tumbleton.Frontend;
+using Tumbleton.Platform;
 
 namespace Tumbleton.Assets;
 
@@ -46,7 +48,21 @@ public sealed class RewardPanel : Behaviour
             return;
         }
 
-        ads.ShowRewardVideoAds(RewardType.Ruby, () => Open(GiftCoins), () => Log.Info("gift: video not watched, no coins"));
+        ads.ShowRewardVideoAds(RewardType.Ruby, () => InScene().OpenAfterAd(GiftCoins), () => Log.Info("gift: video not watched, no coins"));
+    }
+
+    /// <summary>Opens the panel with <paramref name="coins"/> once no full-screen ad covers the game, so the show is seen.</summary>
+    public void OpenAfterAd(int coins) => StartCoroutine(AfterAd(coins));
+
+    private IEnumerator AfterAd(int coins)
+    {
+        // the reward arrives while the video's overlay is still up; the show waits for it to close
+        while (AdNetworkSdk.HoldsInput)
+        {
+            yield return null;
+        }
+
+        Controller.Reward(coins);
     }
 
     /// <summary>Builds a closed panel in the active scene.</summary>

@@ -21,8 +21,11 @@ public sealed class RewardGiftTests
 
         GiftButton().Click();
         Assert.False(panel.Controller.SceneObject.ActiveSelf);
+        flow.Host.Run(60 * 20, () => panel.Controller.isRewarding || AdNetworkSdk.Showing.Count > 0);
+        Assert.False(panel.Controller.isRewarding); // the video comes first
         flow.Host.Run(60 * 20, () => panel.Controller.isRewarding);
         Assert.True(panel.Controller.isRewarding);
+        Assert.False(AdNetworkSdk.HoldsInput); // and the show only once its overlay is gone
         flow.Host.Run(60 * 20, () => !panel.Controller.isRewarding);
 
         Assert.Equal(before + RewardPanel.GiftCoins, CoinManager.Instance.Coins);
