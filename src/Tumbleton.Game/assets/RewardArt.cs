@@ -53,7 +53,7 @@ internal static class RewardArt
     {
         float r = p.Length() / 127f;
         float angle = MathF.Atan2(p.Y, p.X);
-        float ray = MathF.Cos(angle * 12f) > 0.2f ? 1f : 0.25f;
+        float ray = 0.25f + 0.75f * Mathx.Clamp01((MathF.Cos(angle * 12f) + 0.1f) * 2.5f);
         float alpha = ray * MathF.Max(0f, 1f - r) * 0.8f;
         return (new Color(1f, 0.93f, 0.6f, alpha), r < 1f ? -1f : 1f);
     });
