@@ -45,6 +45,7 @@ public static class StartScene
         }
 
         SongDrop.Create();
+        GameSettings.ApplyWindow();
         // the first launch's gift needs the coin manager; the list's previews need the sound manager
         Managers.Ensure();
         Loading = new SceneObject("Loadding").AddComponent<Loadding>();
