@@ -124,6 +124,7 @@ internal sealed class CommandLine
             Width = width,
             Height = height,
             FrameTime = result.GetValue(frameTime) ?? 1f / 60f,
+            WindowChosen = new Option[] { size, fullscreen, windowed, screenshot }.Any(o => result.GetResult(o) is { Implicit: false }),
         };
     }
 

@@ -48,6 +48,7 @@ internal sealed class DesktopHost
         }
 
         Input.Source = new RaylibInput();
+        Screen.Window = new RaylibWindowControl(options.WindowChosen);
         boot(loop);
         int appliedFps = -1;
         bool paused = false;
@@ -102,6 +103,7 @@ internal sealed class DesktopHost
         }
 
         loop.Quit();
+        Screen.Window = null;
         Raylib.CloseWindow();
         return shotSaved ? 0 : 1;
     }

@@ -23,6 +23,9 @@ internal sealed record HostOptions
 
     public int Height { get; init; } = 720;
 
+    /// <summary>--size, --fullscreen, --windowed or --screenshot was given: the stored window settings don't apply.</summary>
+    public bool WindowChosen { get; init; }
+
     /// <summary>Frame time of headless runs, in seconds.</summary>
     public float FrameTime { get; init; } = 1f / 60f;
 }

@@ -16,6 +16,11 @@ internal static class Launcher
 
         try
         {
+            if (!host.Demo && ImportCommand.Run(game, System.Console.Out) is int failed)
+            {
+                return failed;
+            }
+
             if (!host.Demo && TumbletonGame.CheckOptions(game) is var (message, exitCode))
             {
                 Log.Error(message);

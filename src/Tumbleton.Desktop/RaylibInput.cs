@@ -33,6 +33,11 @@ internal sealed class RaylibInput : IInputSource
         state.PointerPosition = Raylib.GetMousePosition();
         state.Wheel = Raylib.GetMouseWheelMove();
         state.TypedText = TypedThisFrame();
+        if (Raylib.IsFileDropped())
+        {
+            state.DroppedFiles = Raylib.GetDroppedFiles();
+        }
+
         SampleTaps(state);
     }
 

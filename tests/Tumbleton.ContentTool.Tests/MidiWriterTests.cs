@@ -1,5 +1,5 @@
 using Corvane.Synth.BinaryContent;
-using Tumbleton.ContentTool.Midi;
+using Tumbleton.Synth.Midi;
 using static Corvane.Synth.BinaryContent.BinaryContentHelper;
 
 namespace Tumbleton.ContentTool.Tests;

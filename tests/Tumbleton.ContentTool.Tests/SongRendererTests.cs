@@ -1,5 +1,5 @@
 using Tumbleton.ContentTool.Composition;
-using Tumbleton.ContentTool.Midi;
+using Tumbleton.Synth.Midi;
 using Tumbleton.Synth;
 
 namespace Tumbleton.ContentTool.Tests;

@@ -47,6 +47,9 @@ public sealed class BadInputTests : IDisposable
         ["an unknown option"] = (Nothing, ["--fly"], 2, "--fly"),
         ["an unknown ad-network mode"] = (Nothing, ["--headless", "--ads", "sometimes"], 2, "Argument 'sometimes' not recognized. Must be one of:"),
         ["an unknown remote-configuration mode"] = (Nothing, ["--headless", "--remote-config", "never"], 2, "Argument 'never' not recognized. Must be one of:"),
+        ["an import of a missing file"] = (Nothing, ["--headless", "--import", "/no/such/song.mid"], 1, "can't be imported: there is no such file"),
+        ["an import of a file that is not MIDI"] = (Nothing, ["--headless", "--import", Path.Combine(GameProcess.Content, "catalogue.json")], 1, "can't be imported: it is not a MIDI file our reader can read"),
+        ["a name without an import"] = (Nothing, ["--headless", "--name", "Mine"], 2, "--name names the song --import makes: it needs --import"),
         ["a banner at the side"] = (Nothing, ["--headless", "--banner", "left"], 2, "Argument 'left' not recognized. Must be one of:"),
     };
 

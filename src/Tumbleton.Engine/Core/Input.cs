@@ -23,6 +23,9 @@ public static class Input
     /// <summary>Characters typed this frame.</summary>
     public static string TypedText => current.TypedText;
 
+    /// <summary>Paths of the files dropped on the window this frame.</summary>
+    public static IReadOnlyList<string> DroppedFiles => current.DroppedFiles;
+
     /// <summary>
     /// True while a text field owns the keyboard: keys then no longer count as "Fire1" (a typed space is not a tap);
     /// pointer and touch still do.
@@ -68,6 +71,7 @@ public static class Input
         next.Wheel = 0;
         next.taps.Clear();
         next.TypedText = "";
+        next.DroppedFiles = [];
     }
 
     internal static void Reset()

@@ -25,6 +25,9 @@ public sealed class InputState
     /// <summary>Characters typed this frame, in order (with shift and layout applied; no control characters).</summary>
     public string TypedText { get; set; } = "";
 
+    /// <summary>Paths of the files dropped on the window this frame.</summary>
+    public IReadOnlyList<string> DroppedFiles { get; set; } = [];
+
     public bool this[Key key]
     {
         get => keys[(int)key];
@@ -45,6 +48,7 @@ public sealed class InputState
         other.taps.Clear();
         other.taps.AddRange(taps);
         other.TypedText = TypedText;
+        other.DroppedFiles = DroppedFiles;
     }
 
     internal void Clear()
@@ -55,5 +59,6 @@ public sealed class InputState
         Wheel = 0;
         taps.Clear();
         TypedText = "";
+        DroppedFiles = [];
     }
 }

@@ -23,6 +23,22 @@ public static class Rand
         }
     }
 
+    /// <summary>Where the sequence stands, as four words: setting it back replays the numbers drawn from there.</summary>
+    public static uint[] State
+    {
+        get => [s0, s1, s2, s3];
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (value.Length != 4 || (value[0] | value[1] | value[2] | value[3]) == 0)
+            {
+                throw new ArgumentException("a state is four words, not all zero", nameof(value));
+            }
+
+            (s0, s1, s2, s3) = (value[0], value[1], value[2], value[3]);
+        }
+    }
+
     /// <summary>An integer in [min, maxExclusive); min when the range is empty.</summary>
     public static int Range(int min, int maxExclusive)
     {

@@ -12,5 +12,8 @@ public static class Screen
 
     public static int Height => Backend?.Height is int h && h > 0 ? h : HeadlessHeight;
 
+    /// <summary>The window the host opened; null headless.</summary>
+    public static IWindowControl? Window { get; set; }
+
     private static IRenderBackend? Backend => RenderSystem.Current.Backend;
 }

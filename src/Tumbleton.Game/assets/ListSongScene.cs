@@ -44,6 +44,7 @@ public static class ListSongScene
         var content = new SceneObject("Content", column.Transform);
         content.AddComponent<RectTransform>().Set(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0, -140), new Vector2(0, 0), new Vector2(0.5f, 1f));
         controller.content = content;
+        content.AddComponent<RowsScroll>();
         UiKit.Text(content.Transform, "Header", "Songs", 34, new Vector2(-ColumnWidth / 2 + 90, -20), new Vector2(180, 40), TextAnchor.MiddleLeft, anchor: new Vector2(0.5f, 1f))
             .Color = new Color(1f, 1f, 1f, 0.6f);
         var songs = controller.dataSong.songs;
@@ -51,6 +52,10 @@ public static class ListSongScene
         {
             Row(controller, content.Transform, i, -50 - i * (RowHeight + RowGap));
         }
+
+        var settings = UiKit.Image(column.Transform, "Settings", UiArt.Circle, new Color(1f, 1f, 1f, 0.16f), new Vector2(ColumnWidth / 2 - 50, -70), new Vector2(64, 64), top);
+        UiKit.Text(settings.Transform, "Glyph", "...", 30, new Vector2(0, 6), new Vector2(56, 40)).FontStyle = FontStyle.Bold;
+        UiKit.Button(settings, () => SettingsPanel.Show());
 
         var bottom = new Vector2(0.5f, 0f);
         controller.txtShowNameSong = UiKit.Text(column.Transform, "ShowNameSong", "", 40, new Vector2(0, 250), new Vector2(ColumnWidth, 56), anchor: bottom);

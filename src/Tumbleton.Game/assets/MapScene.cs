@@ -119,6 +119,7 @@ public static class MapScene
             dataSong = DataSong.Shared,
             f_BeatDistance = Tuning.BeatDistance,
         });
+        gmObject.AddComponent<RunLog>();
         if (!city)
         {
             Materials.Level.Color = Color.ParseHtml("#3A86FF");

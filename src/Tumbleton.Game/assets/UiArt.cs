@@ -56,6 +56,10 @@ public static class UiArt
     public static Sprite PlayGlyph => Get("play-glyph", () => Draw(IconSize, IconSize, (p, _) => PlayTriangle(p), Color.White));
 
     /// <summary>Forgets the drawn sprites (the process reset: a new loop has a new renderer).</summary>
+    /// <summary>A white panel drawn at its own size (in canvas units), so its rounded corners stay round when it is large.</summary>
+    public static Sprite PanelSized(int width, int height, float radius = 28f) =>
+        Get("panel-" + width + "x" + height + "r" + radius, () => Draw(width, height, (p, s) => RoundedBox(p, new Vector2(s.X / 2 - 1, s.Y / 2 - 1), radius), Color.White));
+
     internal static void Forget() => cache.Clear();
 
     private static Sprite Get(string name, Func<Sprite> make)

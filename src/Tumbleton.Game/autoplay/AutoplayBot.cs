@@ -111,7 +111,8 @@ public sealed class AutoplayBot : Behaviour
                 policy.Begin(gm);
             }
 
-            if (policy.Due(GameManager.MusicTime, Time.DeltaTime, out float at))
+            // a bot that only listens taps by what it hears: the music source's own clock
+            if (policy.Due(GameManager.SoundTime, Time.DeltaTime, out float at))
             {
                 Jumps++;
                 input!.Tap(at);

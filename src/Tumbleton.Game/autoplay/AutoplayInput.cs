@@ -75,7 +75,7 @@ public sealed class AutoplayInput : IInputSource
             state.Touch = true;
             // a planned tap happened at its music time, a little before this frame's sample
             double now = Time.RealClock.Now;
-            state.AddTap(plannedFor is float plan ? now + (plan - GameManager.MusicTime) : now, pointer: true);
+            state.AddTap(plannedFor is float plan ? now + (plan - GameManager.SoundTime) : now, pointer: true);
             Taps++;
         }
     }

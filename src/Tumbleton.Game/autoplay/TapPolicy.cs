@@ -105,11 +105,35 @@ public sealed class RandomTaps : TapPolicy
         }
 
         float end = gm.timesBit[^1];
-        float start = GameManager.MusicTime;
+        float start = GameManager.SoundTime;
         double rate = beats.Count / Math.Max(end - start, 1f);
         for (double t = start - Math.Log(1.0 - random.NextDouble()) / rate; t < end; t -= Math.Log(1.0 - random.NextDouble()) / rate)
         {
             taps.Add((float)t);
         }
+    }
+}
+
+/// <summary>Taps where a recorded run tapped: each life's taps by the music's time, half a frame early, so each is seen by the frame it was seen in.</summary>
+public sealed class ReplayTaps : TapPolicy
+{
+    private readonly RunRecord record;
+    private int life;
+
+    /// <summary>A policy playing back <paramref name="record"/>'s taps.</summary>
+    public ReplayTaps(RunRecord record) => this.record = record ?? throw new ArgumentNullException(nameof(record));
+
+    protected override void Plan(GameManager gm, List<float> taps)
+    {
+        if (life < record.Lives.Count)
+        {
+            float half = record.FrameTime / 2f;
+            foreach (float t in record.Lives[life])
+            {
+                taps.Add(t - half);
+            }
+        }
+
+        life++;
     }
 }

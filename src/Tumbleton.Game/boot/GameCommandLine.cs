@@ -19,6 +19,18 @@ public sealed class GameCommandLine
         Description = "the map for --song (default: the stored one, else city)",
     };
 
+    private readonly Option<string?> import = new("--import")
+    {
+        Description = "import a MIDI file as a song of your own before the launch; prints {\"imported\":NAME,\"song\":N}",
+        HelpName = "FILE",
+    };
+
+    private readonly Option<string?> importName = new("--name")
+    {
+        Description = "the name of the song --import makes (default: the file's name)",
+        HelpName = "NAME",
+    };
+
     private readonly Option<bool> autoplay = new("--autoplay")
     {
         Description = "a bot plays (--bot perfect); with --headless it prints the run's result as one JSON line",
@@ -76,11 +88,14 @@ public sealed class GameCommandLine
         ArgumentNullException.ThrowIfNull(command);
         command.Options.Add(song);
         command.Options.Add(map);
+        command.Options.Add(import);
+        command.Options.Add(importName);
         command.Options.Add(autoplay);
         command.Options.Add(bot);
         command.Options.Add(botJitter);
         command.Options.Add(botOffset);
         command.Validators.Add(CheckBot);
+        command.Validators.Add(CheckImport);
         command.Options.Add(ads);
         command.Options.Add(remoteConfig);
         command.Options.Add(banner);
@@ -108,7 +123,17 @@ public sealed class GameCommandLine
             Ads = result.GetValue(ads),
             RemoteConfig = result.GetValue(remoteConfig),
             Banner = result.GetValue(banner),
+            Import = result.GetValue(import),
+            ImportName = result.GetValue(importName),
         };
+    }
+
+    private void CheckImport(CommandResult result)
+    {
+        if (result.GetResult(importName) is { Implicit: false } && result.GetValue(import) is null)
+        {
+            result.AddError("--name names the song --import makes: it needs --import");
+        }
     }
 
     // the jitter and offset shape only the beat bot's taps; with another bot they would silently do nothing

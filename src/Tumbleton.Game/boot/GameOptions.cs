@@ -35,6 +35,12 @@ public sealed record GameOptions
 
     /// <summary>"top" or "bottom": a banner from start-up; null shows none.</summary>
     public string? Banner { get; init; }
+
+    /// <summary>A MIDI file to import as a song before the launch; null imports nothing.</summary>
+    public string? Import { get; init; }
+
+    /// <summary>The imported song's name (with <see cref="Import"/>); null names it after the file.</summary>
+    public string? ImportName { get; init; }
 }
 
 /// <summary>The bots' tap policies.</summary>

@@ -23,6 +23,7 @@ public static class GameProcess
     {
         RunHooks.Clear();
         GameManager.ClearStatics();
+        RunLog.ClearStatics();
         LevelSpawner.ForgetInstance();
         PlayerController.ClearEvents();
         BottomTrigger.ClearEvents();

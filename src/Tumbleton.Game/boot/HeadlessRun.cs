@@ -13,8 +13,8 @@ namespace Tumbleton.Boot;
 /// </summary>
 public sealed class HeadlessRun
 {
-    /// <summary>Frames a run gets when none are given: longer than any shipped song at 60 per second.</summary>
-    public const int DefaultFrameBudget = 60 * 60 * 5;
+    /// <summary>Frames a run gets when none are given: at 60 a second, longer than the longest song the synthesiser renders (an imported one may last 20 minutes).</summary>
+    public const int DefaultFrameBudget = 60 * 60 * 21;
 
     /// <summary>Frames the loading scene and the song list get to open a map (a minute at 60 per second).</summary>
     public const int ListFrameBudget = 60 * 60;

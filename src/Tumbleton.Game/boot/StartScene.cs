@@ -44,6 +44,8 @@ public static class StartScene
             services.AddComponent<StartBanner>().position = where == "top" ? AdsBannerPosition.TOP : AdsBannerPosition.BOTTOM;
         }
 
+        SongDrop.Create();
+        GameSettings.ApplyWindow();
         // the first launch's gift needs the coin manager; the list's previews need the sound manager
         Managers.Ensure();
         Loading = new SceneObject("Loadding").AddComponent<Loadding>();

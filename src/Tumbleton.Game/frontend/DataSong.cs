@@ -16,10 +16,13 @@ public sealed class DataSong
     /// <summary>The catalogue in list order.</summary>
     public Song[] songs = [];
 
-    /// <summary>The process's catalogue, loaded from <see cref="Folders.Assets"/> the first time it is asked for.</summary>
+    /// <summary>
+    /// The process's catalogue, loaded from <see cref="Folders.Assets"/> the first time it is asked for, with the
+    /// player's imported songs after the shipped ones.
+    /// </summary>
     public static DataSong Shared
     {
-        get => shared ??= Load(Path.Combine(Folders.Assets, FileName));
+        get => shared ??= SongImport.WithImports(Load(Path.Combine(Folders.Assets, FileName)));
         internal set => shared = value;
     }
 

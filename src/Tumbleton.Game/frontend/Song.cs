@@ -23,4 +23,12 @@ public sealed class Song
     /// <summary>The song's music: the catalogue names the file, the sound side fills in the loaded clip.</summary>
     [JsonConverter(typeof(SongAudioJsonConverter))]
     public SongAudio audio = new();
+
+    /// <summary>A player's own song: its content file lies in the writable folder (<see cref="SongImport.Folder"/>).</summary>
+    [JsonIgnore]
+    public bool Imported { get; set; }
+
+    /// <summary>The song's encrypted content file.</summary>
+    [JsonIgnore]
+    public string ContentFile => Imported ? SongImport.ContentFile(name_bin) : System.IO.Path.Combine(Tumbleton.Engine.Folders.StreamingAssets, name_bin + ".bin");
 }

@@ -24,12 +24,11 @@ public static class SongMusicCache
     public static SongMusicJob Request(Song song)
     {
         ArgumentNullException.ThrowIfNull(song);
-        var contentFile = Path.Combine(Folders.StreamingAssets, song.name_bin + ".bin");
-        var audioFile = song.audio?.File is { Length: > 0 } f ? f : song.name_bin + ".wav";
+        var contentFile = song.ContentFile;
         return jobs.GetOrAdd(song.name_bin, name =>
         {
             var job = new SongMusicJob(name);
-            var target = Path.Combine(Folder, Path.GetFileName(audioFile));
+            var target = Target(song);
             // the music cache owns the render threads: rendering a song takes about a second
 #pragma warning disable RS0030
             Task.Run(() => Make(job, contentFile, target));
@@ -78,12 +77,22 @@ public static class SongMusicCache
         jobs.Clear();
     }
 
+    /// <summary>Caches music rendered elsewhere (an import renders its song to check it), so it is not rendered again.</summary>
+    internal static void Prime(Song song, byte[] contentFile, float[] pcm) =>
+        Save(Target(song), WavWriter.ToBytes(pcm, SampleRate), Key(contentFile));
+
+    private static string Target(Song song) =>
+        Path.Combine(Folder, Path.GetFileName(song.audio?.File is { Length: > 0 } f ? f : song.name_bin + ".wav"));
+
+    private static string Key(byte[] contentFile) =>
+        "renderer " + SongRenderer.Version + ", " + SampleRate + " Hz, content " + Convert.ToHexString(SHA256.HashData(contentFile));
+
     private static void Make(SongMusicJob job, string contentFile, string target)
     {
         try
         {
             var bin = File.ReadAllBytes(contentFile);
-            var key = "renderer " + SongRenderer.Version + ", " + SampleRate + " Hz, content " + Convert.ToHexString(SHA256.HashData(bin));
+            var key = Key(bin);
             var keyFile = target + ".key";
             if (File.Exists(target) && File.Exists(keyFile) && File.ReadAllText(keyFile) == key)
             {

@@ -91,6 +91,7 @@ public sealed partial class SoundManager : Behaviour
         powerFactor = Mathx.Log(SpectrumSize, numberOfSample);
         SetMusicOn(!IsMusicOff());
         SetSoundOn(!IsSoundOff());
+        GameSettings.ApplySound();
         spectrum = new float[SpectrumSize];
         sampleDownData = new float[numberOfSample];
     }

@@ -221,8 +221,15 @@ public sealed partial class GameManager
     // the sound manager's music source, used directly; absent without a sound manager (no music: position 0)
     private static AudioSource? Music => Sound?.bgmSource;
 
-    /// <summary>The music position in seconds that the schedule follows; 0 without music.</summary>
-    public static float MusicTime => Music?.Time ?? 0f;
+    /// <summary>
+    /// The music position in seconds that the schedule follows: the music source's, less the player's audio offset
+    /// (what the player hears at this moment, on a device that plays late); with no offset exactly the source's; 0
+    /// without music.
+    /// </summary>
+    public static float MusicTime => Music is { } music ? music.Time - GameSettings.AudioOffsetSeconds : 0f;
+
+    /// <summary>The music source's own position (what a player hears the offset later); 0 without music.</summary>
+    public static float SoundTime => Music?.Time ?? 0f;
 
     private DataSong Catalogue => dataSong ?? throw new InvalidOperationException("GameManager has no song catalogue (dataSong)");
 

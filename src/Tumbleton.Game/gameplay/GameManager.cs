@@ -116,6 +116,11 @@ public sealed partial class GameManager : Behaviour
 
             var previous = _gameState;
             _gameState = value;
+            if (value == GameState.Playing && previous == GameState.Prepare)
+            {
+                RunLog.RunStarting(); // before anything the start draws from the random numbers
+            }
+
             GameStateChanged?.Invoke(value, previous);
         }
     }

@@ -1,4 +1,4 @@
-using Tumbleton.ContentTool.Midi;
+using Tumbleton.Synth.Midi;
 
 namespace Tumbleton.ContentTool.Composition;
 

@@ -1,17 +1,17 @@
-namespace Tumbleton.ContentTool.Midi;
+namespace Tumbleton.Synth.Midi;
 
 /// <summary>One event of a track being built: a channel message (status with channel) or a meta event (status 0xFF).</summary>
-internal readonly record struct MidiMessage(long Tick, byte Status, byte Data1, byte Data2, byte MetaType, byte[]? MetaData)
+public readonly record struct MidiMessage(long Tick, byte Status, byte Data1, byte Data2, byte MetaType, byte[]? MetaData)
 {
-    internal const byte Meta = 0xFF;
+    public const byte Meta = 0xFF;
 
-    internal bool IsMeta => Status == Meta;
+    public bool IsMeta => Status == Meta;
 
-    internal int Kind => Status & 0xF0;
+    public int Kind => Status & 0xF0;
 
     /// <summary>Order among events at one tick: metas, then note-offs and note-ending controllers, then other
     /// controllers and programs, then note-ons, so a note ends before the next one starts.</summary>
-    internal int Priority => IsMeta
+    public int Priority => IsMeta
         ? 0
         : Kind switch
         {

@@ -1,13 +1,13 @@
-namespace Tumbleton.ContentTool.Midi;
+namespace Tumbleton.Synth.Midi;
 
 /// <summary>Writes a format 1 Standard MIDI File: variable-length delta times, running status for channel
 /// messages (cancelled by meta events, as the file format asks), one-byte meta lengths.</summary>
-internal static class MidiWriter
+public static class MidiWriter
 {
     /// <summary>The largest delta a variable-length quantity of four bytes holds.</summary>
-    internal const long MaxDelta = (1L << 28) - 1;
+    public const long MaxDelta = (1L << 28) - 1;
 
-    internal static byte[] Write(IReadOnlyList<MidiTrackBuilder> tracks, int ticksPerQuarter, bool runningStatus = true)
+    public static byte[] Write(IReadOnlyList<MidiTrackBuilder> tracks, int ticksPerQuarter, bool runningStatus = true)
     {
         if (tracks.Count is 0 or > short.MaxValue)
         {
@@ -37,7 +37,7 @@ internal static class MidiWriter
     }
 
     /// <summary>Appends <paramref name="value"/> as a variable-length quantity, most significant group first.</summary>
-    internal static void WriteVarLen(Stream output, long value)
+    public static void WriteVarLen(Stream output, long value)
     {
         if (value is < 0 or > MaxDelta)
         {

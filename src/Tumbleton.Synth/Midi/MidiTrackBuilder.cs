@@ -1,23 +1,23 @@
 using System.Text;
 
-namespace Tumbleton.ContentTool.Midi;
+namespace Tumbleton.Synth.Midi;
 
 /// <summary>Collects the events of one track in any order; the writer sorts them by time.</summary>
-internal sealed class MidiTrackBuilder
+public sealed class MidiTrackBuilder
 {
     /// <summary>Meta payloads stay below 128 bytes so their length is one byte, which every reader agrees on.</summary>
-    internal const int MaxMetaLength = 127;
+    public const int MaxMetaLength = 127;
 
     private readonly List<MidiMessage> events = [];
 
-    internal MidiTrackBuilder(string name) => Meta(0, 0x03, Encoding.UTF8.GetBytes(name));
+    public MidiTrackBuilder(string name) => Meta(0, 0x03, Encoding.UTF8.GetBytes(name));
 
-    internal IReadOnlyList<MidiMessage> Events => events;
+    public IReadOnlyList<MidiMessage> Events => events;
 
     /// <summary>Tick of the end-of-track event; at least the last event's tick.</summary>
-    internal long EndTick { get; set; }
+    public long EndTick { get; set; }
 
-    internal void Meta(long tick, byte type, byte[] data)
+    public void Meta(long tick, byte type, byte[] data)
     {
         if (data.Length > MaxMetaLength)
         {
@@ -27,22 +27,25 @@ internal sealed class MidiTrackBuilder
         Add(new MidiMessage(tick, MidiMessage.Meta, 0, 0, type, data));
     }
 
-    internal void Tempo(int microsecondsPerQuarter) =>
+    public void Tempo(int microsecondsPerQuarter) =>
         Meta(0, 0x51, [(byte)(microsecondsPerQuarter >> 16), (byte)(microsecondsPerQuarter >> 8), (byte)microsecondsPerQuarter]);
 
-    internal void TimeSignature(int numerator, int denominatorPower) =>
+    public void TimeSignature(int numerator, int denominatorPower) =>
         Meta(0, 0x58, [(byte)numerator, (byte)denominatorPower, 24, 8]);
 
-    internal void KeySignature(int sharps, bool minor) => Meta(0, 0x59, [(byte)(sbyte)sharps, (byte)(minor ? 1 : 0)]);
+    public void KeySignature(int sharps, bool minor) => Meta(0, 0x59, [(byte)(sbyte)sharps, (byte)(minor ? 1 : 0)]);
 
-    internal void Program(long tick, int channel, int program) => Channel(tick, 0xC0, channel, program, 0);
+    public void Program(long tick, int channel, int program) => Channel(tick, 0xC0, channel, program, 0);
 
-    internal void Controller(long tick, int channel, int controller, int value) => Channel(tick, 0xB0, channel, controller, value);
+    public void Controller(long tick, int channel, int controller, int value) => Channel(tick, 0xB0, channel, controller, value);
 
     /// <summary>Ends every held note of the channel (controller 123).</summary>
-    internal void AllNotesOff(long tick, int channel) => Controller(tick, channel, 123, 0);
+    public void AllNotesOff(long tick, int channel) => Controller(tick, channel, 123, 0);
 
-    internal void NoteOn(long tick, int channel, int key, int velocity)
+    /// <summary>A pitch bend with its raw 14-bit value in two 7-bit halves.</summary>
+    public void PitchBend(long tick, int channel, int low, int high) => Channel(tick, 0xE0, channel, low, high);
+
+    public void NoteOn(long tick, int channel, int key, int velocity)
     {
         if (velocity is < 1 or > 127)
         {
@@ -53,10 +56,10 @@ internal sealed class MidiTrackBuilder
         Channel(tick, 0x90, channel, key, velocity);
     }
 
-    internal void NoteOff(long tick, int channel, int key) => Channel(tick, 0x80, channel, key, 64);
+    public void NoteOff(long tick, int channel, int key) => Channel(tick, 0x80, channel, key, 64);
 
     /// <summary>A note with an explicit note-off after <paramref name="length"/> ticks.</summary>
-    internal void Note(long tick, long length, int channel, int key, int velocity)
+    public void Note(long tick, long length, int channel, int key, int velocity)
     {
         NoteOn(tick, channel, key, velocity);
         NoteOff(tick + length, channel, key);

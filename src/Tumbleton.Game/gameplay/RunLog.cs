@@ -1,0 +1,146 @@
+using Tumbleton.Engine;
+using Tumbleton.Frontend;
+
+namespace Tumbleton.Gameplay;
+
+/// <summary>
+/// Keeps the record of every run in a map scene: where the random numbers stood and on which frame it started, each
+/// tap by the music's time (the frame's, for replays, and the moment it happened, for the timing picture), the
+/// deaths, the spawning beats and the outcome. A finished run's record is <see cref="Last"/> and is saved with the
+/// replays, unless the run was itself a replay.
+/// </summary>
+public sealed class RunLog : Behaviour
+{
+    private static uint[]? replayState;
+    private static uint[] startState = [];
+    private int framesInScene;
+    private RunRecord? record;
+
+    /// <summary>The last finished run of the process, or null.</summary>
+    public static RunRecord? Last { get; private set; }
+
+    /// <summary>Raised when a run's record is complete (after it is saved).</summary>
+    public static event Action<RunRecord>? Finished;
+
+    /// <summary>The run being played is a replay: it is not saved again.</summary>
+    public static bool Replaying { get; set; }
+
+    /// <summary>The record of the run going on, or null between runs.</summary>
+    public RunRecord? Current => record;
+
+    /// <summary>The next run starts from these random numbers (a replay's), whatever came before it.</summary>
+    public static void StartNextRunFrom(uint[] state) => replayState = state;
+
+    // a run leaves the start screen: a replay takes its recorded numbers, every run notes where they stand
+    internal static void RunStarting()
+    {
+        if (replayState is { } state)
+        {
+            Rand.State = state;
+            replayState = null;
+        }
+
+        startState = Rand.State;
+    }
+
+    internal static void ClearStatics()
+    {
+        Last = null;
+        Finished = null;
+        Replaying = false;
+        replayState = null;
+        startState = [];
+    }
+
+    protected override void OnEnable()
+    {
+        GameManager.GameStateChanged += OnState;
+        PlayerController.PlayerDied += OnDied;
+    }
+
+    protected override void OnDisable()
+    {
+        GameManager.GameStateChanged -= OnState;
+        PlayerController.PlayerDied -= OnDied;
+    }
+
+    protected override void Update()
+    {
+        framesInScene++;
+        if (record is null || GameManager.Instance is not { GameState: GameState.Playing } || !Input.GetButtonDown("Fire1"))
+        {
+            return;
+        }
+
+        // the moment of the first press this frame, on the music's clock; the frame's own time without one
+        float frame = GameManager.SoundTime;
+        double exact = GameManager.MusicTime;
+        var taps = Input.Taps;
+        if (taps.Count > 0)
+        {
+            exact -= Math.Clamp(Time.RealClock.Now - taps[0].Time, 0.0, 0.25);
+        }
+
+        record.Lives[^1].Add(frame);
+        record.Taps.Add(exact);
+    }
+
+    private void OnDied()
+    {
+        if (record is not null)
+        {
+            record.Deaths.Add(GameManager.MusicTime);
+        }
+    }
+
+    private void OnState(GameState now, GameState before)
+    {
+        var gm = GameManager.Instance;
+        if (gm is null)
+        {
+            return;
+        }
+
+        if (now == GameState.Playing && record is null)
+        {
+            record = new RunRecord
+            {
+                Song = gm.idSong,
+                Map = SceneManagerName(),
+                Character = CharacterIndex(),
+                RandState = startState,
+                StartFrame = framesInScene,
+                FrameTime = Time.UnscaledDeltaTime,
+                AudioOffsetMs = GameSettings.AudioOffsetMs,
+                Beats = [.. gm.Schedule.ClosingBeats(gm.index, gm.indexOld).Select(b => gm.timesBit[b])],
+            };
+            record.Lives.Add([]);
+        }
+        else if (now == GameState.Playing && record is not null && before == GameState.PreGameOver)
+        {
+            record.Lives.Add([]); // a continue: the music starts again from its resume point
+        }
+        else if (record is not null && now == GameState.GameVictory)
+        {
+            record.Outcome = "victory";
+        }
+        else if (record is not null && now == GameState.GameOver)
+        {
+            record.Outcome ??= "gameover";
+            var done = record;
+            record = null;
+            Last = done;
+            if (!Replaying)
+            {
+                ReplayFiles.Save(done);
+            }
+
+            Finished?.Invoke(done);
+        }
+    }
+
+    private static string SceneManagerName() =>
+        GameLoop.Current.Scenes.ActiveScene.BuildIndex == Assets.MapScene.GalaxyBuildIndex ? "galaxy" : "city";
+
+    private static int CharacterIndex() => EngineObject.IsAlive(CharacterManager.Instance) ? CharacterManager.Instance!.CurrentCharacterIndex : 0;
+}
