@@ -38,6 +38,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     private long starved;
     private bool disposed;
     private bool stalled;
+    private readonly long openedAt = Stopwatch.GetTimestamp();
 
     private RaylibAudioBackend(int sampleRate)
     {
@@ -94,13 +95,13 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         }
         while ((seq & 1) != 0 || seq != Volatile.Read(ref sequence));
 
+        // a device that never pulled since it opened counts from the opening
+        NoteStall(at != 0 ? at : openedAt);
         if (at == 0)
         {
             frames = 0;
             return false;
         }
-
-        NoteStall(at);
 
         // between pulls the device plays on through what it took last
         double since = (double)(Stopwatch.GetTimestamp() - at) / Stopwatch.Frequency * SampleRate;
