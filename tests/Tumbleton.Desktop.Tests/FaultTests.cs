@@ -76,17 +76,7 @@ public sealed partial class FaultTests : IDisposable
     [RequiresToolFact("xvfb-run", "pulseaudio", "pactl")]
     public void A_sound_server_that_stops_answering_leaves_the_game_on_its_own_clock_and_is_told_once()
     {
-        using var sound = new SoundServer();
-        var game = new GameProcess { ExitWithin = TimeSpan.FromSeconds(120) }.OnVirtualDisplay();
-        sound.Prepare(game);
-
-        var (code, output) = game.Run(
-            () =>
-            {
-                sound.WaitForStream(TimeSpan.FromSeconds(30));
-                sound.Freeze();
-            },
-            "--song", "0", "--autoplay", "--frames", "600", "--size", "320x180", "--data-dir", DataDir);
+        var (code, output) = SoundServer.RunFrozen("--song", "0", "--autoplay", "--frames", "600", "--size", "320x180", "--data-dir", DataDir);
 
         AssertWentOnAndSaidOnce(code, output, "the audio device stopped taking sound; the game goes on on its own clock");
     }
