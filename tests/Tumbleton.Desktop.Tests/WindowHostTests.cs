@@ -50,19 +50,8 @@ public sealed class WindowHostTests : IDisposable
     [RequiresToolFact("xvfb-run", "pulseaudio", "pactl")]
     public void A_run_whose_sound_server_stops_answering_still_exits()
     {
-        using var sound = new SoundServer();
-        // a device close that waits on the frozen server would hold the process for minutes; a loaded machine
-        // draws the frames slowly under software GL, hence the generous bound
-        var game = new GameProcess { ExitWithin = TimeSpan.FromSeconds(120) }.OnVirtualDisplay();
-        sound.Prepare(game);
-
-        var (code, output) = game.Run(
-            () =>
-            {
-                sound.WaitForStream(TimeSpan.FromSeconds(30));
-                sound.Freeze();
-            },
-            "--demo", "--frames", "300", "--data-dir", dataDir);
+        // a device close that waits on the frozen server would hold the process for minutes
+        var (code, output) = SoundServer.RunFrozen("--demo", "--frames", "300", "--data-dir", dataDir);
 
         Assert.True(code == 0, output);
         Assert.Contains("audio device took", output);

@@ -19,6 +19,9 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     private static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(1);
 
+    // far beyond one device period (tens of milliseconds), short enough to show up in a frozen run
+    private static readonly TimeSpan StallWait = TimeSpan.FromSeconds(1);
+
     // raylib's pan law gives a centred stereo stream 0.6875 on each side; the mix is already final
     private const float CentrePanGain = 0.6875f;
 
@@ -34,6 +37,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     private int largestPull;
     private long starved;
     private bool disposed;
+    private bool stalled;
+    private readonly long openedAt = Stopwatch.GetTimestamp();
 
     private RaylibAudioBackend(int sampleRate)
     {
@@ -90,6 +95,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         }
         while ((seq & 1) != 0 || seq != Volatile.Read(ref sequence));
 
+        // a device that never pulled since it opened counts from the opening
+        NoteStall(at != 0 ? at : openedAt);
         if (at == 0)
         {
             frames = 0;
@@ -104,6 +111,23 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     }
 
     public void Write(ReadOnlySpan<float> stereoFrames) => queue.Write(stereoFrames);
+
+    // a device that stops pulling (a frozen sound server) leaves the game on its own clock; the log says so once
+    // a stall, and once when the device takes sound again
+    private void NoteStall(long lastPullAt)
+    {
+        bool quiet = Stopwatch.GetTimestamp() - lastPullAt > StallWait.TotalSeconds * Stopwatch.Frequency;
+        if (quiet && !stalled)
+        {
+            stalled = true;
+            Log.Warning("the audio device stopped taking sound; the game goes on on its own clock");
+        }
+        else if (!quiet && stalled)
+        {
+            stalled = false;
+            Log.Info("the audio device takes sound again");
+        }
+    }
 
     public void Dispose()
     {

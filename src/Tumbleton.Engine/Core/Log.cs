@@ -49,10 +49,42 @@ public static class Log
                 Console.Error.WriteLine(Prefix(level) + (ReferenceEquals(message, consoleText) || file is null ? consoleText : consoleText + " (details in " + filePath + ")"));
             }
 
-            file?.WriteLine(DateTime.Now.ToString("HH:mm:ss.fff ") + Prefix(level) + message);
+            WriteToFile(DateTime.Now.ToString("HH:mm:ss.fff ") + Prefix(level) + message);
         }
 
         LineWritten?.Invoke(level, message);
+    }
+
+    // a full disk must not stop the game: the file is given up with one line on the console, which goes on
+    private static void WriteToFile(string line)
+    {
+        if (file is null)
+        {
+            return;
+        }
+
+        try
+        {
+            file.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            var broken = file;
+            file = null;
+            try
+            {
+                broken.Dispose();
+            }
+            catch (IOException)
+            {
+                // its buffer cannot reach the disk either
+            }
+
+            if (ToConsole)
+            {
+                Console.Error.WriteLine("[error] the log file " + filePath + " could not be written (" + e.Message + "); logging to the console only");
+            }
+        }
     }
 
     /// <summary>Starts (or moves) the log file; the previous run's file is kept as a ".prev" copy.</summary>

@@ -12,6 +12,7 @@ public sealed class PrefsStore
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
     private readonly string path;
     private double dirtySince;
+    private bool failing;
 
     /// <summary>Opens the store at <paramref name="path"/>; a corrupt file is set aside and reported.</summary>
     public PrefsStore(string path)
@@ -71,41 +72,15 @@ public sealed class PrefsStore
     /// <summary>Writes the file now (temporary file, flush to disk, rename over the old one, flush the folder).</summary>
     public void Save()
     {
-        var tmp = path + ".tmp";
         try
         {
-            var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
-            Directory.CreateDirectory(folder);
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                {
-                    writer.WriteStartObject();
-                    foreach (var (key, e) in entries)
-                    {
-                        writer.WriteStartObject(key);
-                        switch (e.Kind)
-                        {
-                            case Kind.Int: writer.WriteNumber("i", e.Int); break;
-                            case Kind.Float when float.IsFinite(e.Float): writer.WriteNumber("f", e.Float); break;
-                            // JSON numbers have no NaN or infinities: those go as their invariant text
-                            case Kind.Float: writer.WriteString("f", e.Float.ToString(CultureInfo.InvariantCulture)); break;
-                            default: writer.WriteString("s", e.Text); break;
-                        }
-
-                        writer.WriteEndObject();
-                    }
-
-                    writer.WriteEndObject();
-                }
-
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(tmp, path, overwrite: true);
-            // the rename lives in the folder's entries: until they reach the disk a power loss can undo it
-            DirectorySync.Flush(folder);
+            AtomicFile.Write(path, WriteEntries, OpenTemporary);
             IsDirty = false;
+            if (failing)
+            {
+                failing = false;
+                Log.Info("preferences saved again to " + path);
+            }
         }
         catch (IOException e)
         {
@@ -117,9 +92,41 @@ public sealed class PrefsStore
         }
     }
 
+    /// <summary>Opens the temporary file of a save (tests hand in one that fails like a full disk); null: a real file.</summary>
+    internal Func<string, Stream>? OpenTemporary { get; set; }
+
+    private void WriteEntries(Stream stream)
+    {
+        using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        writer.WriteStartObject();
+        foreach (var (key, e) in entries)
+        {
+            writer.WriteStartObject(key);
+            switch (e.Kind)
+            {
+                case Kind.Int: writer.WriteNumber("i", e.Int); break;
+                case Kind.Float when float.IsFinite(e.Float): writer.WriteNumber("f", e.Float); break;
+                // JSON numbers have no NaN or infinities: those go as their invariant text
+                case Kind.Float: writer.WriteString("f", e.Float.ToString(CultureInfo.InvariantCulture)); break;
+                default: writer.WriteString("s", e.Text); break;
+            }
+
+            writer.WriteEndObject();
+        }
+
+        writer.WriteEndObject();
+    }
+
+    // a full disk or a read-only folder fails every retry alike: the first failure is told, then only the recovery
     private void SaveFailed(Exception e)
     {
-        Log.Error("preferences could not be saved to " + path + ": " + e.Message);
+        if (!failing)
+        {
+            failing = true;
+            Log.Error("preferences could not be saved to " + path + " (" + e.Message + "); the game goes on and tries again every " +
+                AutoSaveDelay.ToString(CultureInfo.InvariantCulture) + " s, keeping the last saved file");
+        }
+
         dirtySince = Time.RealClock.Now; // the schedule tries again later, not every frame
     }
 

@@ -16,6 +16,11 @@ public static class SongMusicCache
     public const int SampleRate = 44100;
 
     private static readonly ConcurrentDictionary<string, SongMusicJob> jobs = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, byte> changedContent = new(StringComparer.Ordinal);
+    private static readonly object watchGate = new();
+    private static FileSystemWatcher? watcher;
+    private static int cacheFailureTold;
+    private static int watchTried;
 
     /// <summary>Folder of the rendered songs.</summary>
     public static string Folder => Path.Combine(Folders.Writable, "cache", "music");
@@ -25,6 +30,7 @@ public static class SongMusicCache
     {
         ArgumentNullException.ThrowIfNull(song);
         var contentFile = song.ContentFile;
+        WatchContent();
         return jobs.GetOrAdd(song.name_bin, name =>
         {
             var job = new SongMusicJob(name);
@@ -75,6 +81,8 @@ public static class SongMusicCache
         }
 
         jobs.Clear();
+        StopWatching();
+        Interlocked.Exchange(ref cacheFailureTold, 0);
     }
 
     /// <summary>Caches music rendered elsewhere (an import renders its song to check it), so it is not rendered again.</summary>
@@ -133,21 +141,85 @@ public static class SongMusicCache
         }
     }
 
-    // written next to the target and renamed, so a crash never leaves a torn file under the real name
+    // the key goes first and comes back last, each file replaced whole: a crash at any point leaves either a
+    // complete pair or music without a key, which is rendered again
     private static void Save(string target, byte[] wav, string key)
     {
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            var tmp = target + ".tmp";
-            File.WriteAllBytes(tmp, wav);
-            File.Move(tmp, target, overwrite: true);
-            File.WriteAllText(target + ".key", key);
+            var keyFile = target + ".key";
+            if (File.Exists(keyFile))
+            {
+                File.Delete(keyFile);
+            }
+
+            AtomicFile.WriteAllBytes(target, wav);
+            AtomicFile.WriteAllText(keyFile, key);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // the music still plays from memory; it is rendered again next time
-            Log.Warning("rendered music could not be cached: " + e.Message);
+            // the music still plays from memory and is rendered again next time; every song fails alike, so once
+            if (Interlocked.Exchange(ref cacheFailureTold, 1) == 0)
+            {
+                Log.Warning("rendered music could not be cached in " + Folder + " (" + e.Message + "); the game goes on and renders it again next time");
+            }
+        }
+    }
+
+    // the game reads a content file once (its music here, its beats in the loader): a later change is not taken in
+    // until the next start, which the log says once per file
+    private static void WatchContent()
+    {
+        if (Volatile.Read(ref watchTried) != 0)
+        {
+            return;
+        }
+
+        lock (watchGate)
+        {
+            if (Interlocked.Exchange(ref watchTried, 1) != 0 || !Directory.Exists(Folders.StreamingAssets))
+            {
+                return;
+            }
+
+            try
+            {
+                var w = new FileSystemWatcher(Folders.StreamingAssets, "*.bin")
+                {
+                    NotifyFilter = NotifyFilters.LastWrite | NotifyFilters.Size | NotifyFilters.FileName,
+                };
+                w.Changed += (_, e) => ContentChanged(e.Name);
+                w.Created += (_, e) => ContentChanged(e.Name);
+                w.Deleted += (_, e) => ContentChanged(e.Name);
+                w.Renamed += (_, e) => ContentChanged(e.Name);
+                w.EnableRaisingEvents = true;
+                watcher = w;
+            }
+            catch (Exception e) when (e is IOException or ArgumentException or PlatformNotSupportedException)
+            {
+                // without a watcher a change simply goes unreported
+                Log.Info("content folder not watched for changes: " + e.Message);
+            }
+        }
+    }
+
+    private static void ContentChanged(string? name)
+    {
+        name ??= "?";
+        if (changedContent.TryAdd(name, 0))
+        {
+            Log.Warning("the content file " + name + " changed while the game runs; the game goes on with what it read before (restart to use the new file)");
+        }
+    }
+
+    private static void StopWatching()
+    {
+        lock (watchGate)
+        {
+            watcher?.Dispose();
+            watcher = null;
+            changedContent.Clear();
+            Volatile.Write(ref watchTried, 0);
         }
     }
 

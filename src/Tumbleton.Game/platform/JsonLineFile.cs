@@ -15,6 +15,7 @@ public sealed class JsonLineFile
     public const long RotateBytes = 5L * 1024 * 1024;
 
     private readonly object gate = new();
+    private bool losing;
 
     /// <summary>A record at <paramref name="relativePath"/> under <see cref="PlatformFiles.Root"/>.</summary>
     public JsonLineFile(string relativePath) => RelativePath = relativePath;
@@ -48,10 +49,20 @@ public sealed class JsonLineFile
                 byte[] bytes = Encoding.UTF8.GetBytes(line);
                 stream.Write(bytes);
                 stream.Flush();
+                if (losing)
+                {
+                    losing = false;
+                    Log.Info("stand-in record " + RelativePath + " is written again");
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Warning("stand-in record " + RelativePath + " lost a line: " + e.Message);
+                // a full disk fails every line alike: told once, until the record is written again
+                if (!losing)
+                {
+                    losing = true;
+                    Log.Warning("stand-in record " + RelativePath + " lost a line: " + e.Message + " (later losses are not told until it is written again)");
+                }
             }
         }
 

@@ -49,8 +49,7 @@ public static class PlatformFiles
             }
 
             string made = "synthetic-" + Guid.NewGuid().ToString("D");
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllText(path, made);
+            AtomicFile.WriteAllText(path, made);
             return made;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

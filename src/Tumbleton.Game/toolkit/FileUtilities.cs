@@ -64,7 +64,7 @@ public static class FileUtilities
         return File.Exists(path);
     }
 
-    /// <summary>Writes all bytes, replacing the file, creating its folder; returns the full path (null when empty or refused).</summary>
+    /// <summary>Writes all bytes, replacing the file whole (never torn), creating its folder; returns the full path (null when empty or refused).</summary>
     public static string? SaveFile(byte[] bytes, string? filePath, bool isAbsolutePath = false, bool isSaveResource = false)
     {
         ArgumentNullException.ThrowIfNull(bytes);
@@ -73,8 +73,7 @@ public static class FileUtilities
             return null;
         }
 
-        CreateParent(path);
-        File.WriteAllBytes(path, bytes);
+        AtomicFile.WriteAllBytes(path, bytes);
         return path;
     }
 
@@ -87,8 +86,7 @@ public static class FileUtilities
             return null;
         }
 
-        CreateParent(filePath);
-        File.WriteAllBytes(filePath, bytes);
+        AtomicFile.WriteAllBytes(filePath, bytes);
         return filePath;
     }
 

@@ -186,11 +186,19 @@ public class ResourceLoaderManager : Singleton<ResourceLoaderManager>
         });
     }
 
-    /// <summary>Writes <paramref name="tex"/> as PNG to the cache path of <paramref name="file"/>, replacing it.</summary>
+    /// <summary>Writes <paramref name="tex"/> as PNG to the cache path of <paramref name="file"/>, replacing it whole; a failed write is logged.</summary>
     public void SaveToLocalCacheFile(Texture2D tex, string file)
     {
         ArgumentNullException.ThrowIfNull(tex);
-        File.WriteAllBytes(CachePath(file), tex.EncodeToPng());
+        try
+        {
+            AtomicFile.WriteAllBytes(CachePath(file), tex.EncodeToPng());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // the sprite is in memory already; only the next launch downloads it again
+            Log.Warning("downloaded image " + file + " could not be cached: " + e.Message);
+        }
     }
 
     /// <summary>Whether the cache path of <paramref name="file"/> exists.</summary>

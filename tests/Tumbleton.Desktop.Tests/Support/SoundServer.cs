@@ -77,6 +77,22 @@ public sealed class SoundServer : IDisposable
         Assert.Fail("no stream reached the sound server within " + within.TotalSeconds + " s");
     }
 
+    /// <summary>Runs the game in a window through a new server that is frozen as soon as the game plays a stream.</summary>
+    /// <remarks>A loaded machine draws the frames slowly under software GL, hence the generous bound.</remarks>
+    public static (int Code, string Output) RunFrozen(params string[] args)
+    {
+        using var sound = new SoundServer();
+        var game = new GameProcess { ExitWithin = TimeSpan.FromSeconds(120) }.OnVirtualDisplay();
+        sound.Prepare(game);
+        return game.Run(
+            () =>
+            {
+                sound.WaitForStream(TimeSpan.FromSeconds(30));
+                sound.Freeze();
+            },
+            args);
+    }
+
     /// <summary>Stops the server without ending it (SIGSTOP): its clients' calls go unanswered.</summary>
     public void Freeze()
     {

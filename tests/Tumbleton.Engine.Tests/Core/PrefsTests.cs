@@ -164,6 +164,44 @@ public sealed class PrefsTests : IDisposable
     }
 
     [Fact]
+    public void A_full_disk_keeps_the_last_saved_file_is_told_once_and_the_next_save_after_it_clears_lands()
+    {
+        var store = new PrefsStore(FilePath);
+        store.SetInt("HIGHSCORE", 7);
+        store.Save();
+        var lines = new List<(LogLevel Level, string Line)>();
+        void OnLine(LogLevel level, string line) => lines.Add((level, line));
+        bool full = true;
+        // the disk takes a few bytes of the temporary file, then refuses like a full one
+        store.OpenTemporary = tmp => full ? new FullDisk(File.Create(tmp), room: 10) : File.Create(tmp);
+        Log.LineWritten += OnLine;
+        try
+        {
+            for (int score = 8; score <= 12; score++)
+            {
+                store.SetInt("HIGHSCORE", score);
+                store.Save();
+                Assert.True(store.IsDirty);
+                Assert.Equal(7, new PrefsStore(FilePath).GetInt("HIGHSCORE"));
+                Assert.False(File.Exists(FilePath + ".tmp")); // the torn temporary file gives its space back
+            }
+
+            full = false;
+            store.Save();
+        }
+        finally
+        {
+            Log.LineWritten -= OnLine;
+        }
+
+        Assert.False(store.IsDirty);
+        Assert.Equal(12, new PrefsStore(FilePath).GetInt("HIGHSCORE"));
+        var failure = Assert.Single(lines, l => l.Level == LogLevel.Error);
+        Assert.Contains("No space left on device", failure.Line);
+        Assert.Single(lines, l => l.Line.Contains("preferences saved again"));
+    }
+
+    [Fact]
     public void Changes_are_saved_on_the_store_schedule_without_being_asked()
     {
         var host = new HeadlessHost(frameTime: 0.5f);
@@ -181,5 +219,52 @@ public sealed class PrefsTests : IDisposable
         {
             Prefs.Close();
         }
+    }
+}
+
+/// <summary>A file on a disk with <c>room</c> bytes left: writes beyond it fail as ENOSPC does.</summary>
+internal sealed class FullDisk(FileStream inner, int room) : Stream
+{
+    private int left = room;
+
+    public override bool CanRead => false;
+
+    public override bool CanSeek => false;
+
+    public override bool CanWrite => true;
+
+    public override long Length => inner.Length;
+
+    public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
+
+    public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+    public override void Write(ReadOnlySpan<byte> buffer)
+    {
+        int fits = Math.Min(left, buffer.Length);
+        inner.Write(buffer[..fits]);
+        left -= fits;
+        if (fits < buffer.Length)
+        {
+            throw new IOException("No space left on device", 28);
+        }
+    }
+
+    public override void Flush() => inner.Flush();
+
+    public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+    public override void SetLength(long value) => throw new NotSupportedException();
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            inner.Dispose();
+        }
+
+        base.Dispose(disposing);
     }
 }

@@ -118,4 +118,59 @@ public sealed class SongMusicCacheTests : IDisposable
         SongMusicCache.Forget();
         Assert.Equal(good, Wait(SongMusicCache.Request(song)).Clip!.Samples);
     }
+
+    [Fact]
+    public void A_content_file_changed_after_the_game_read_it_is_told_once_per_file_and_the_music_stays()
+    {
+        var song = Ship("kept", 60);
+        Ship("other", 64);
+        var made = Wait(SongMusicCache.Request(song)).Clip!;
+        var told = new List<string>();
+        void OnLine(LogLevel level, string line)
+        {
+            if (level == LogLevel.Warning && line.Contains("changed while the game runs", StringComparison.Ordinal))
+            {
+                lock (told)
+                {
+                    told.Add(line);
+                }
+            }
+        }
+
+        Log.LineWritten += OnLine;
+        try
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                Ship("kept", 61 + i);
+                Ship("other", 65 + i);
+            }
+
+            // the watcher reports on its own thread: wait for both files, then a little longer for any repeat
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (DateTime.UtcNow < deadline && Count(told) < 2)
+            {
+                Thread.Sleep(20);
+            }
+
+            Thread.Sleep(500);
+        }
+        finally
+        {
+            Log.LineWritten -= OnLine;
+        }
+
+        Assert.Equal(2, told.Count);
+        Assert.Single(told, l => l.Contains("kept.bin", StringComparison.Ordinal));
+        Assert.Single(told, l => l.Contains("other.bin", StringComparison.Ordinal));
+        Assert.Same(made, SongMusicCache.Request(song).Clip);
+    }
+
+    private static int Count(List<string> lines)
+    {
+        lock (lines)
+        {
+            return lines.Count;
+        }
+    }
 }
