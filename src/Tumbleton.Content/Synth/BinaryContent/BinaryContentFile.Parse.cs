@@ -160,7 +160,7 @@ public partial class BinaryContentFile
         var d1 = data[q];
         midiEvent.channel = channel;
         midiEvent.parameter1 = d1;
-        midiEvent.Parameters[0] = BoxCache.Byte(channel);
+        midiEvent.Parameters.SetByte(0, channel);
         switch (statusByte >> 4)
         {
             case 0xA:
@@ -169,7 +169,7 @@ public partial class BinaryContentFile
                 break;
             case 0xC:
                 midiEvent.midiChannelEvent = MidiChannelEvent.Program_Change;
-                midiEvent.Parameters[1] = BoxCache.Byte(d1);
+                midiEvent.Parameters.SetByte(1, d1);
                 programLists.Add(channel, d1);
                 break;
             case 0xD:
@@ -180,7 +180,7 @@ public partial class BinaryContentFile
                     var high = data[q + 1];
                     midiEvent.midiChannelEvent = MidiChannelEvent.Pitch_Bend;
                     midiEvent.parameter2 = high;
-                    midiEvent.Parameters[1] = BoxCache.PitchBend(d1, high);
+                    midiEvent.Parameters.SetOther(1, BoxCache.PitchBend(d1, high));
                     break;
                 }
         }
@@ -193,9 +193,7 @@ public partial class BinaryContentFile
         midiEvent.channel = channel;
         midiEvent.parameter1 = d1;
         midiEvent.parameter2 = d2;
-        midiEvent.Parameters[0] = BoxCache.Byte(channel);
-        midiEvent.Parameters[1] = BoxCache.Byte(d1);
-        midiEvent.Parameters[2] = BoxCache.Byte(d2);
+        midiEvent.Parameters.SetFirstThreeBytes(channel, d1, d2);
     }
 
     /// <summary>Reads a variable-length quantity of 1 to 4 bytes at <paramref name="currentIndex"/>; a fifth byte fails.</summary>
