@@ -160,27 +160,28 @@ public partial class BinaryContentFile
         var d1 = data[q];
         midiEvent.channel = channel;
         midiEvent.parameter1 = d1;
-        midiEvent.Parameters.SetByte(0, channel);
         switch (statusByte >> 4)
         {
             case 0xA:
                 midiEvent.midiChannelEvent = MidiChannelEvent.Note_Aftertouch;
                 midiEvent.parameter2 = data[q + 1];
+                midiEvent.Parameters.Set(SlotCache.Bytes(ParameterSlots.ByteWord(0, channel)));
                 break;
             case 0xC:
                 midiEvent.midiChannelEvent = MidiChannelEvent.Program_Change;
-                midiEvent.Parameters.SetByte(1, d1);
+                midiEvent.Parameters.Set(SlotCache.Bytes(ParameterSlots.ByteWord(0, channel) | ParameterSlots.ByteWord(1, d1)));
                 programLists.Add(channel, d1);
                 break;
             case 0xD:
                 midiEvent.midiChannelEvent = MidiChannelEvent.Channel_Aftertouch;
+                midiEvent.Parameters.Set(SlotCache.Bytes(ParameterSlots.ByteWord(0, channel)));
                 break;
             default:
                 {
                     var high = data[q + 1];
                     midiEvent.midiChannelEvent = MidiChannelEvent.Pitch_Bend;
                     midiEvent.parameter2 = high;
-                    midiEvent.Parameters.SetOther(1, BoxCache.PitchBend(d1, high));
+                    midiEvent.Parameters.Set(SlotCache.PitchBend(channel, d1, high));
                     break;
                 }
         }
@@ -193,7 +194,7 @@ public partial class BinaryContentFile
         midiEvent.channel = channel;
         midiEvent.parameter1 = d1;
         midiEvent.parameter2 = d2;
-        midiEvent.Parameters.SetFirstThreeBytes(channel, d1, d2);
+        midiEvent.Parameters.Set(SlotCache.ChannelAndData(channel, d1, d2));
     }
 
     /// <summary>Reads a variable-length quantity of 1 to 4 bytes at <paramref name="currentIndex"/>; a fifth byte fails.</summary>
