@@ -19,7 +19,8 @@ internal sealed class ReaderFuzz(List<byte[]> seeds, FuzzOptions options, Failur
     private const long AllocationPerByte = 256;
     private const long AllocationAllowance = 4 << 20;
 
-    // a slow input is timed again, so a collection or a busy machine does not count against it
+    // an input that takes a quarter of the limit or more is timed again, so a collection or a busy machine does
+    // not count against it
     private const int Retimes = 2;
 
     private readonly FuzzCounts counts = new();
@@ -47,11 +48,13 @@ internal sealed class ReaderFuzz(List<byte[]> seeds, FuzzOptions options, Failur
         var random = options.RandomFor(Stream, index);
         var input = Mutator.Mutate(seeds[random.Next(seeds.Count)], random);
         var (outcome, reason, milliseconds) = Timed(input);
-        if (outcome == Outcome.Slow)
+        for (var r = 0; r < Retimes && milliseconds > options.ReaderLimitMs / 4 && outcome is not Outcome.Exception; r++)
         {
-            for (var r = 0; r < Retimes && outcome == Outcome.Slow; r++)
+            // the input's own cost is its fastest run
+            var again = Timed(input);
+            if (again.Milliseconds < milliseconds)
             {
-                (outcome, reason, milliseconds) = Timed(input);
+                (outcome, reason, milliseconds) = again;
             }
         }
 

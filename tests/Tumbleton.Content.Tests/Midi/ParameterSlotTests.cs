@@ -68,6 +68,30 @@ public class ParameterSlotTests
     }
 
     [Theory]
+    [InlineData("00 92 3C 40", 2)]
+    [InlineData("00 C9 14", 1)]
+    [InlineData("00 E3 00 40", 1)]
+    [InlineData("00 FF 20 01 05", 1)]
+    public void Slots_of_a_read_event_stay_apart_from_its_fields_and_from_copies(string hex, int slot)
+    {
+        var midiEvent = new BinaryContentFile(Smf.OneTrack(hex)).tracks[0].midiEvents[0];
+        var asRead = midiEvent.Slots();
+        var copy = midiEvent.Parameters;
+
+        midiEvent.parameter1 = 99;
+        midiEvent.parameter2 = 98;
+        midiEvent.channel = 15;
+        Assert.Equal(asRead, midiEvent.Slots());
+
+        midiEvent.Parameters[slot] = "changed";
+        for (var i = 0; i < asRead.Length; i++)
+        {
+            Assert.Equal(asRead[i], copy[i]);
+            Assert.Equal(i == slot ? "changed" : asRead[i], midiEvent.Parameters[i]);
+        }
+    }
+
+    [Theory]
     [InlineData(-1)]
     [InlineData(5)]
     public void A_slot_outside_the_five_fails(int index)

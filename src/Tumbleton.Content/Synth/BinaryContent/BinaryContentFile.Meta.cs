@@ -19,7 +19,7 @@ public partial class BinaryContentFile
             case 0x20:
                 midiEvent.midiMetaEvent = MidiMetaEvent.Midi_Channel_Prefix_Assignment;
                 midiEvent.parameter1 = len;
-                midiEvent.Parameters.Set(SlotCache.Bytes(ParameterSlots.ByteWord(0, len) | ParameterSlots.ByteWord(1, data[payloadStart])));
+                midiEvent.SetInlineSlots(BinaryContentEvent.InlineSlots01, len, data[payloadStart]);
                 return;
             case 0x51:
                 midiEvent.midiMetaEvent = MidiMetaEvent.Tempo;
@@ -100,7 +100,7 @@ public partial class BinaryContentFile
 
                     if (packed != 0)
                     {
-                        midiEvent.Parameters.Set(SlotCache.Bytes(packed));
+                        midiEvent.Parameters.Set(new ParameterSlots(packed, null));
                     }
                 }
 

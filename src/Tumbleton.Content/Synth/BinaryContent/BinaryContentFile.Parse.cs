@@ -165,23 +165,23 @@ public partial class BinaryContentFile
             case 0xA:
                 midiEvent.midiChannelEvent = MidiChannelEvent.Note_Aftertouch;
                 midiEvent.parameter2 = data[q + 1];
-                midiEvent.Parameters.Set(SlotCache.Bytes(ParameterSlots.ByteWord(0, channel)));
+                midiEvent.SetInlineSlots(BinaryContentEvent.InlineSlot0, channel);
                 break;
             case 0xC:
                 midiEvent.midiChannelEvent = MidiChannelEvent.Program_Change;
-                midiEvent.Parameters.Set(SlotCache.Bytes(ParameterSlots.ByteWord(0, channel) | ParameterSlots.ByteWord(1, d1)));
+                midiEvent.SetInlineSlots(BinaryContentEvent.InlineSlots01, channel, d1);
                 programLists.Add(channel, d1);
                 break;
             case 0xD:
                 midiEvent.midiChannelEvent = MidiChannelEvent.Channel_Aftertouch;
-                midiEvent.Parameters.Set(SlotCache.Bytes(ParameterSlots.ByteWord(0, channel)));
+                midiEvent.SetInlineSlots(BinaryContentEvent.InlineSlot0, channel);
                 break;
             default:
                 {
                     var high = data[q + 1];
                     midiEvent.midiChannelEvent = MidiChannelEvent.Pitch_Bend;
                     midiEvent.parameter2 = high;
-                    midiEvent.Parameters.Set(SlotCache.PitchBend(channel, d1, high));
+                    midiEvent.SetInlineSlots(BinaryContentEvent.InlineSlot0 | BinaryContentEvent.InlineBend, channel, d1, high);
                     break;
                 }
         }
@@ -194,7 +194,7 @@ public partial class BinaryContentFile
         midiEvent.channel = channel;
         midiEvent.parameter1 = d1;
         midiEvent.parameter2 = d2;
-        midiEvent.Parameters.Set(SlotCache.ChannelAndData(channel, d1, d2));
+        midiEvent.SetInlineSlots(BinaryContentEvent.InlineSlots012, channel, d1, d2);
     }
 
     /// <summary>Reads a variable-length quantity of 1 to 4 bytes at <paramref name="currentIndex"/>; a fifth byte fails.</summary>

@@ -6,11 +6,14 @@ namespace Corvane.Synth.BinaryContent;
 /// The five parameter slots of an event, each empty or holding one value. Index it in place
 /// (<c>midiEvent.Parameters[0]</c>); a copy of the field is a copy of the slots.
 /// </summary>
-// One reference to an unchangeable set of slot values: the reader shares one set among all events with the
-// same bytes (a note's channel, key and velocity), so an event costs one small object and no boxes or arrays.
+// One reference. Most events the reader makes hold only small values (a channel and two data bytes, or a bend
+// made from them): those are written once into spare bytes of the event itself, and the reference points back
+// at the event, so such an event costs one object and nothing more. Anything else is an unchangeable
+// ParameterSlots. A write never changes values in place, it makes a new ParameterSlots, so copies of the
+// struct keep what they saw.
 public struct BinaryContentParameters
 {
-    private ParameterSlots? slots;
+    private object? values;
 
     /// <summary>Number of slots (5).</summary>
     public readonly int Length => ParameterSlots.Count;
@@ -21,19 +24,33 @@ public struct BinaryContentParameters
         readonly get
         {
             CheckIndex(index);
-            return slots?.Get(index);
+            return values switch
+            {
+                BinaryContentEvent owner => owner.InlineSlot(index),
+                ParameterSlots slots => slots.Get(index),
+                _ => null,
+            };
         }
 
         set
         {
             CheckIndex(index);
-            slots = ParameterSlots.With(slots, index, value);
+            var current = values switch
+            {
+                BinaryContentEvent owner => ParameterSlots.FromInline(owner),
+                ParameterSlots slots => slots,
+                _ => null,
+            };
+            values = ParameterSlots.With(current, index, value);
         }
     }
 
-    /// <summary>Sets all slots at once (the reader's path; the event's slots are empty before).</summary>
+    /// <summary>Points the slots at the values the reader wrote into <paramref name="owner"/> itself.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal void Set(ParameterSlots set) => slots = set;
+    internal void SetInline(BinaryContentEvent owner) => values = owner;
+
+    /// <summary>Sets all slots at once (the reader's path for the rarer events).</summary>
+    internal void Set(ParameterSlots slots) => values = slots;
 
     private static void CheckIndex(int index)
     {

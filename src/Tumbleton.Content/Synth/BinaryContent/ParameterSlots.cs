@@ -12,9 +12,6 @@ internal sealed class ParameterSlots
     internal const int HolderShift = 45;
     internal const ulong HolderMask = 7UL << HolderShift;
 
-    // bits 48 to 63 tell apart values the word does not hold (a bend's raw value) so such slots can be shared
-    internal const int KeyShift = 48;
-
     // holder 0: no other value; 1 to 5: the slot (plus one) that Other holds; 7: Other is an object?[5]
     private const int Spilled = 7;
 
@@ -36,6 +33,21 @@ internal sealed class ParameterSlots
     /// <summary>The word of a set whose slot <paramref name="slot"/> holds the one value that is not a byte.</summary>
     internal static ulong HolderWord(int slot) => (ulong)(slot + 1) << HolderShift;
 
+    /// <summary>A copy of the values an event holds inline, for a write to start from.</summary>
+    public static ParameterSlots? FromInline(BinaryContentEvent owner)
+    {
+        ParameterSlots? slots = null;
+        for (var i = 0; i < Count; i++)
+        {
+            if (owner.InlineSlot(i) is { } value)
+            {
+                slots = With(slots, i, value);
+            }
+        }
+
+        return slots;
+    }
+
     public object? Get(int index)
     {
         if ((Packed & (1UL << (ByteFlagsShift + index))) != 0)
@@ -55,7 +67,6 @@ internal sealed class ParameterSlots
     /// <summary>The slots of <paramref name="slots"/> (null: all empty) with slot <paramref name="index"/> set to <paramref name="value"/>.</summary>
     public static ParameterSlots? With(ParameterSlots? slots, int index, object? value)
     {
-        // start from a copy with the slot emptied (and no sharing key, as the values change)
         var values = new object?[Count];
         for (var i = 0; i < Count; i++)
         {
