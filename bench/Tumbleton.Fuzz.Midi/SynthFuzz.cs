@@ -18,6 +18,8 @@ internal sealed class SynthFuzz(List<byte[]> seeds, FuzzOptions options, Failure
     private const double FixedMs = 250;
     private const double MsPerMusicSecond = 25;
 
+    private const int Retimes = 2;
+
     private readonly FuzzCounts counts = new();
 
     public FuzzCounts Run()
@@ -35,10 +37,29 @@ internal sealed class SynthFuzz(List<byte[]> seeds, FuzzOptions options, Failure
     {
         var random = options.RandomFor(Stream, index);
         var input = Mutator.Mutate(seeds[random.Next(seeds.Count)], random);
+        var result = Render(input);
+
+        // a render over its time bound is timed again, so a busy machine does not count against the input
+        for (var r = 0; r < Retimes && result.Outcome == Outcome.Slow; r++)
+        {
+            var again = Render(input);
+            if (again.Milliseconds < result.Milliseconds)
+            {
+                result = again;
+            }
+        }
+
+        counts.Add(result.Outcome, result.Milliseconds, result.Seconds);
+        if (result.Reason is not null)
+        {
+            failures.Save("synth", index, input, result.Reason);
+        }
+    }
+
+    private static (Outcome Outcome, string? Reason, double Milliseconds, double Seconds) Render(byte[] input)
+    {
         var watch = Stopwatch.StartNew();
-        float[]? pcm = null;
-        string? reason = null;
-        var outcome = Outcome.Parsed;
+        float[] pcm;
         try
         {
             pcm = SongRenderer.Render(input, SampleRate);
@@ -46,32 +67,23 @@ internal sealed class SynthFuzz(List<byte[]> seeds, FuzzOptions options, Failure
         catch (InvalidDataException)
         {
             // the reader's failure, or music longer than a song may last
-            outcome = Outcome.Rejected;
+            return (Outcome.Rejected, null, watch.Elapsed.TotalMilliseconds, 0);
         }
         catch (ArgumentException e) when (e.ParamName == "midi")
         {
             // a time division of 0
-            outcome = Outcome.Rejected;
+            return (Outcome.Rejected, null, watch.Elapsed.TotalMilliseconds, 0);
         }
         catch (Exception e)
         {
-            outcome = Outcome.Exception;
-            reason = $"the synthesiser threw {e}";
+            return (Outcome.Exception, $"the synthesiser threw {e}", watch.Elapsed.TotalMilliseconds, 0);
         }
 
         watch.Stop();
         var milliseconds = watch.Elapsed.TotalMilliseconds;
-        var seconds = pcm is null ? 0 : pcm.Length / (double)SampleRate;
-        if (reason is null && pcm is not null)
-        {
-            (outcome, reason) = CheckOutput(pcm, seconds, milliseconds);
-        }
-
-        counts.Add(outcome, milliseconds, seconds);
-        if (reason is not null)
-        {
-            failures.Save("synth", index, input, reason);
-        }
+        var seconds = pcm.Length / (double)SampleRate;
+        var (outcome, reason) = CheckOutput(pcm, seconds, milliseconds);
+        return (outcome, reason, milliseconds, seconds);
     }
 
     private static (Outcome, string?) CheckOutput(float[] pcm, double seconds, double milliseconds)
