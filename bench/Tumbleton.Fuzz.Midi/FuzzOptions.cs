@@ -34,7 +34,7 @@ internal sealed record FuzzOptions(int Seed, long Inputs, int SynthInputs, long?
                     options = options with { SynthInputs = synth };
                     break;
                 case "--only" when long.TryParse(value, CultureInfo.InvariantCulture, out var only) && only >= 0:
-                    options = options with { Only = only, SynthInputs = 0 };
+                    options = options with { Only = only };
                     break;
                 case "--out":
                     options = options with { OutputFolder = Path.GetFullPath(value) };
@@ -52,7 +52,8 @@ internal sealed record FuzzOptions(int Seed, long Inputs, int SynthInputs, long?
             i++;
         }
 
-        return options;
+        // one reader input alone
+        return options.Only is null ? options : options with { Inputs = 1, SynthInputs = 0 };
     }
 
     /// <summary>The random source of one input: the same for a seed and index whatever thread runs it.</summary>
