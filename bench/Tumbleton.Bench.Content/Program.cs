@@ -60,7 +60,7 @@ var groups = new List<(string Name, List<byte[]> Files)>
 groups.RemoveAll(g => g.Files.Count == 0);
 
 Console.WriteLine("MIDI parse, same bytes from memory (median of 9 alternating batches)");
-var header = $"{"input",-44} {"files",5} {"bytes",9} {"events",7} {"ours us",10} {"NAudio us",10} {"time",5} {"ours KB",9} {"NAudio KB",9} {"bytes",5}";
+var header = $"{"input",-48} {"files",5} {"bytes",9} {"events",7} {"ours us",10} {"NAudio us",10} {"time",5} {"ours KB",9} {"NAudio KB",9} {"bytes",5}";
 Console.WriteLine(header);
 foreach (var (name, bytes) in corpusFiles.Where(f => f.Bytes.Length >= 5000))
 {
@@ -176,7 +176,7 @@ static ParseFigures ParseRow(string name, List<byte[]> files)
 
 static void PrintParseRow(ParseFigures r) =>
     Console.WriteLine(
-        $"{r.Name,-44} {r.Files,5} {r.Bytes,9} {r.Events,7} {r.OursMicroseconds,10:F1} {r.PeerMicroseconds,10:F1} {r.TimeRatio,5:F2} {r.OursBytesAllocated / 1024,9:F1} {r.PeerBytesAllocated / 1024,9:F1} {r.AllocationRatio,5:F2}");
+        $"{r.Name,-48} {r.Files,5} {r.Bytes,9} {r.Events,7} {r.OursMicroseconds,10:F1} {r.PeerMicroseconds,10:F1} {r.TimeRatio,5:F2} {r.OursBytesAllocated / 1024,9:F1} {r.PeerBytesAllocated / 1024,9:F1} {r.AllocationRatio,5:F2}");
 
 static void PrintJson(List<ParseFigures> groups, ParseFigures total)
 {
