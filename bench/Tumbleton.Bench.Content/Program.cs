@@ -4,63 +4,91 @@ using Corvane.Synth.BinaryContent;
 using NAudio.Midi;
 using Tumbleton.Bench.Content;
 
-// MIDI parse throughput of our reader against NAudio.Midi on the same bytes, then the cost of each shipped song.
+// MIDI parse time and allocation of our reader against NAudio.Midi on the same bytes, per file group and in total,
+// then the cost of each shipped song; the last line is the parse figures as JSON. --parse-only stops after the parse.
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 var root = FindRepositoryRoot();
 Console.WriteLine($"Tumbleton content benchmark (.NET {Environment.Version}, {Environment.ProcessorCount} cores)");
 Console.WriteLine();
 
-var inputs = new List<(string Name, byte[] Bytes)>();
+var corpusFiles = new List<(string Name, byte[] Bytes)>();
 var corpus = FindCorpus(root);
-var bothRead = new List<byte[]>();
 if (corpus is null)
 {
     Console.WriteLine("MIDI corpus not found in the repository; corpus rows skipped.");
 }
 else
 {
-    foreach (var path in Directory.GetFiles(corpus, "*.mid").Order(StringComparer.Ordinal))
-    {
-        var bytes = File.ReadAllBytes(path);
-        if (ReadsWithBoth(bytes))
-        {
-            bothRead.Add(bytes);
-            if (bytes.Length >= 5000)
-            {
-                inputs.Add((Path.GetFileName(path), bytes));
-            }
-        }
-    }
+    corpusFiles.AddRange(Directory.GetFiles(corpus, "*.mid").Order(StringComparer.Ordinal)
+        .Select(p => (Path.GetFileName(p), File.ReadAllBytes(p)))
+        .Where(f => ReadsWithBoth(f.Item2)));
 }
 
-inputs.Add(("synthetic 8 tracks x 6250 events", SyntheticSong.Create(8, 6250)));
-
-Console.WriteLine("MIDI parse, same bytes from memory (median of 9 alternating batches)");
-Console.WriteLine($"{"input",-44} {"bytes",9} {"events",7} {"ours us",10} {"NAudio us",10} {"ratio",6} {"ours KB",8} {"NAudio KB",9}");
-foreach (var (name, bytes) in inputs)
-{
-    PrintParseRow(name, bytes.Length, Events(bytes), () => _ = new BinaryContentFile(bytes), () => _ = new MidiFile(new MemoryStream(bytes), false));
-}
-
-if (bothRead.Count > 0)
-{
-    var totalBytes = bothRead.Sum(b => b.Length);
-    var totalEvents = bothRead.Sum(Events);
-    PrintParseRow(
-        $"corpus: all {bothRead.Count} files both read, one pass",
-        totalBytes,
-        totalEvents,
-        () => bothRead.ForEach(b => _ = new BinaryContentFile(b)),
-        () => bothRead.ForEach(b => _ = new MidiFile(new MemoryStream(b), false)));
-}
-
-Console.WriteLine();
 var songFolder = Path.Combine(root, "content", "StreamingAssets");
 var songs = new List<(string Name, byte[] Data)>();
 if (Directory.Exists(songFolder))
 {
     songs.AddRange(Directory.GetFiles(songFolder, "*.bin").Order(StringComparer.Ordinal).Select(p => (Path.GetFileName(p), File.ReadAllBytes(p))));
 }
+
+var shippedMidi = new List<(string Name, byte[] Bytes)>();
+foreach (var (name, data) in songs)
+{
+    try
+    {
+        var plain = CryptoHelper.DeCryptContentFile(data);
+        if (ReadsWithBoth(plain))
+        {
+            shippedMidi.Add((name, plain));
+        }
+    }
+    catch (System.Security.Cryptography.CryptographicException)
+    {
+        // reported in the songs table below
+    }
+}
+
+// each group is parsed as one pass over its files; the total is the sum of the groups
+var groups = new List<(string Name, List<byte[]> Files)>
+{
+    ("corpus, files under 5 KB", corpusFiles.Where(f => f.Bytes.Length < 5000).Select(f => f.Bytes).ToList()),
+    ("corpus, files of 5 KB or more", corpusFiles.Where(f => f.Bytes.Length >= 5000).Select(f => f.Bytes).ToList()),
+    ("shipped songs, decrypted", shippedMidi.Select(f => f.Bytes).ToList()),
+    ("large file: 8 tracks x 6250 events", [SyntheticSong.Create(8, 6250)]),
+    ("large file: 16 tracks x 25000 events", [SyntheticSong.Create(16, 25000, seed: 11)]),
+};
+groups.RemoveAll(g => g.Files.Count == 0);
+
+Console.WriteLine("MIDI parse, same bytes from memory (median of 9 alternating batches)");
+var header = $"{"input",-48} {"files",5} {"bytes",9} {"events",7} {"ours us",10} {"NAudio us",10} {"time",5} {"ours KB",9} {"NAudio KB",9} {"bytes",5}";
+Console.WriteLine(header);
+foreach (var (name, bytes) in corpusFiles.Where(f => f.Bytes.Length >= 5000))
+{
+    PrintParseRow(ParseRow(name, [bytes]));
+}
+
+Console.WriteLine(new string('-', header.Length));
+var groupRows = groups.Select(g => ParseRow(g.Name, g.Files)).ToList();
+groupRows.ForEach(PrintParseRow);
+var totalRow = new ParseFigures(
+    "total",
+    groupRows.Sum(r => r.Files),
+    groupRows.Sum(r => r.Bytes),
+    groupRows.Sum(r => r.Events),
+    groupRows.Sum(r => r.OursMicroseconds),
+    groupRows.Sum(r => r.PeerMicroseconds),
+    groupRows.Sum(r => r.OursBytesAllocated),
+    groupRows.Sum(r => r.PeerBytesAllocated));
+PrintParseRow(totalRow);
+Console.WriteLine("(time and bytes: ours divided by NAudio.Midi's)");
+
+if (args.Contains("--parse-only"))
+{
+    PrintJson(groupRows, totalRow);
+    return;
+}
+
+Console.WriteLine();
 
 if (songs.Count == 0)
 {
@@ -127,12 +155,35 @@ foreach (var (name, data) in songs)
     Console.WriteLine($"{name,-24} {seconds,8:F1} {watch.Elapsed.TotalMilliseconds,10:F0} {seconds / watch.Elapsed.TotalSeconds,11:F0}");
 }
 
-static void PrintParseRow(string name, int bytes, int events, Action ours, Action naudio)
+Console.WriteLine();
+PrintJson(groupRows, totalRow);
+
+static ParseFigures ParseRow(string name, List<byte[]> files)
 {
-    var results = Measure.Alternating(ours, naudio);
-    var ratio = results[0].MicrosecondsPerOp / results[1].MicrosecondsPerOp;
+    var results = Measure.Alternating(
+        () => files.ForEach(b => _ = new BinaryContentFile(b)),
+        () => files.ForEach(b => _ = new MidiFile(new MemoryStream(b), false)));
+    return new ParseFigures(
+        name,
+        files.Count,
+        files.Sum(b => b.Length),
+        files.Sum(Events),
+        results[0].MicrosecondsPerOp,
+        results[1].MicrosecondsPerOp,
+        results[0].BytesPerOp,
+        results[1].BytesPerOp);
+}
+
+static void PrintParseRow(ParseFigures r) =>
     Console.WriteLine(
-        $"{name,-44} {bytes,9} {events,7} {results[0].MicrosecondsPerOp,10:F1} {results[1].MicrosecondsPerOp,10:F1} {ratio,6:F2} {results[0].BytesPerOp / 1024,8:F1} {results[1].BytesPerOp / 1024,9:F1}");
+        $"{r.Name,-48} {r.Files,5} {r.Bytes,9} {r.Events,7} {r.OursMicroseconds,10:F1} {r.PeerMicroseconds,10:F1} {r.TimeRatio,5:F2} {r.OursBytesAllocated / 1024,9:F1} {r.PeerBytesAllocated / 1024,9:F1} {r.AllocationRatio,5:F2}");
+
+static void PrintJson(List<ParseFigures> groups, ParseFigures total)
+{
+    static string Figures(ParseFigures r) => string.Create(
+        CultureInfo.InvariantCulture,
+        $"{{\"name\":\"{r.Name}\",\"files\":{r.Files},\"bytes\":{r.Bytes},\"events\":{r.Events},\"ours_us\":{r.OursMicroseconds:F1},\"naudio_us\":{r.PeerMicroseconds:F1},\"time_ratio\":{r.TimeRatio:F3},\"ours_alloc_bytes\":{r.OursBytesAllocated:F0},\"naudio_alloc_bytes\":{r.PeerBytesAllocated:F0},\"alloc_ratio\":{r.AllocationRatio:F3}}}");
+    Console.WriteLine($"{{\"midi_parse\":{{\"groups\":[{string.Join(',', groups.Select(Figures))}],\"total\":{Figures(total)}}}}}");
 }
 
 static int Events(byte[] bytes) => new BinaryContentFile(bytes).tracks.Sum(t => t.midiEvents.Length);
@@ -169,4 +220,12 @@ static string? FindCorpus(string root)
 {
     var folder = Path.Combine(root, "tests", "Tumbleton.Content.Tests", "Fixtures", "midi-corpus");
     return Directory.Exists(folder) ? folder : null;
+}
+
+/// <summary>One parse comparison: a group's files read once by each reader.</summary>
+internal sealed record ParseFigures(string Name, int Files, int Bytes, int Events, double OursMicroseconds, double PeerMicroseconds, double OursBytesAllocated, double PeerBytesAllocated)
+{
+    public double TimeRatio => OursMicroseconds / PeerMicroseconds;
+
+    public double AllocationRatio => OursBytesAllocated / PeerBytesAllocated;
 }

@@ -1,6 +1,7 @@
 using Corvane.Content;
 using Corvane.Synth.BinaryContent;
 using Tumbleton.Content.Tests.Support;
+using Tumbleton.Fuzz.Midi;
 
 namespace Tumbleton.Content.Tests.Midi;
 
@@ -23,7 +24,7 @@ public class MutationFuzzTests
         {
             for (var i = 0; i < MutantsPerSeed; i++)
             {
-                var mutant = Mutate(seeds[random.Next(seeds.Count)], random);
+                var mutant = Mutator.Mutate(seeds[random.Next(seeds.Count)], random);
                 outcomes[Check(mutant) ? 0 : 1]++;
             }
         });
@@ -69,39 +70,5 @@ public class MutationFuzzTests
         }
 
         return files;
-    }
-
-    private static byte[] Mutate(byte[] source, Random random)
-    {
-        var bytes = new List<byte>(source);
-        var edits = 1 + random.Next(4);
-        for (var e = 0; e < edits && bytes.Count > 0; e++)
-        {
-            var at = random.Next(bytes.Count);
-            switch (random.Next(6))
-            {
-                case 0:
-                    bytes[at] ^= (byte)(1 << random.Next(8));
-                    break;
-                case 1:
-                    bytes[at] = (byte)random.Next(256);
-                    break;
-                case 2:
-                    // bytes that change the parse most: status, meta, sysex, continuation
-                    bytes[at] = new byte[] { 0xFF, 0xF0, 0xF7, 0x80, 0x90, 0x00, 0x7F }[random.Next(7)];
-                    break;
-                case 3:
-                    bytes.Insert(at, (byte)random.Next(256));
-                    break;
-                case 4:
-                    bytes.RemoveAt(at);
-                    break;
-                default:
-                    bytes.RemoveRange(at, bytes.Count - at);
-                    break;
-            }
-        }
-
-        return bytes.ToArray();
     }
 }

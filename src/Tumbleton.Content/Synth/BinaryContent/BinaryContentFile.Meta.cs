@@ -19,13 +19,13 @@ public partial class BinaryContentFile
             case 0x20:
                 midiEvent.midiMetaEvent = MidiMetaEvent.Midi_Channel_Prefix_Assignment;
                 midiEvent.parameter1 = len;
-                midiEvent.Parameters[0] = BoxCache.Byte(len);
-                midiEvent.Parameters[1] = BoxCache.Byte(data[payloadStart]);
+                midiEvent.SetInlineSlots(BinaryContentEvent.InlineSlots01, len, data[payloadStart]);
                 return;
             case 0x51:
                 midiEvent.midiMetaEvent = MidiMetaEvent.Tempo;
-                midiEvent.Parameters[0] = (uint)((data[payloadStart] << 16) | (data[payloadStart + 1] << 8) | data[payloadStart + 2]);
-                midiEvent.Parameters[4] = BoxCache.Byte(len);
+                midiEvent.Parameters.Set(new ParameterSlots(
+                    ParameterSlots.HolderWord(0) | ParameterSlots.ByteWord(4, len),
+                    (uint)((data[payloadStart] << 16) | (data[payloadStart + 1] << 8) | data[payloadStart + 2])));
                 return;
         }
 
@@ -47,8 +47,7 @@ public partial class BinaryContentFile
                     };
                     var text = Encoding.UTF8.GetString(payload);
                     midiEvent.parameter1 = len;
-                    midiEvent.Parameters[0] = BoxCache.Byte(len);
-                    midiEvent.Parameters[1] = text;
+                    midiEvent.Parameters.Set(new ParameterSlots(ParameterSlots.ByteWord(0, len) | ParameterSlots.HolderWord(1), text));
                     if (type == 0x03)
                     {
                         track.trackName = text;
@@ -59,13 +58,13 @@ public partial class BinaryContentFile
 
             case 0x04:
                 midiEvent.midiMetaEvent = MidiMetaEvent.Instrument_Name;
-                midiEvent.Parameters[0] = Encoding.UTF8.GetString(payload);
+                midiEvent.Parameters.Set(new ParameterSlots(ParameterSlots.HolderWord(0), Encoding.UTF8.GetString(payload)));
                 break;
             case 0x05:
                 {
                     midiEvent.midiMetaEvent = MidiMetaEvent.Lyric_Text;
                     var text = Encoding.UTF8.GetString(payload);
-                    midiEvent.Parameters[0] = text;
+                    midiEvent.Parameters.Set(new ParameterSlots(ParameterSlots.HolderWord(0), text));
                     track.lyricText = text;
                     break;
                 }
@@ -74,14 +73,14 @@ public partial class BinaryContentFile
                 {
                     midiEvent.midiMetaEvent = MidiMetaEvent.Marker_Text;
                     var text = Encoding.UTF8.GetString(payload);
-                    midiEvent.Parameters[0] = text;
+                    midiEvent.Parameters.Set(new ParameterSlots(ParameterSlots.HolderWord(0), text));
                     track.markerText = text;
                     break;
                 }
 
             case 0x07:
                 midiEvent.midiMetaEvent = MidiMetaEvent.Cue_Point;
-                midiEvent.Parameters[0] = Encoding.UTF8.GetString(payload);
+                midiEvent.Parameters.Set(new ParameterSlots(ParameterSlots.HolderWord(0), Encoding.UTF8.GetString(payload)));
                 break;
             case 0x54:
             case 0x58:
@@ -92,16 +91,23 @@ public partial class BinaryContentFile
                     0x58 => MidiMetaEvent.Time_Signature,
                     _ => MidiMetaEvent.Key_Signature,
                 };
-                for (var i = 0; i < Math.Min((int)len, 4); i++)
                 {
-                    midiEvent.Parameters[i] = BoxCache.Byte(payload[i]);
+                    ulong packed = 0;
+                    for (var i = 0; i < Math.Min((int)len, 4); i++)
+                    {
+                        packed |= ParameterSlots.ByteWord(i, payload[i]);
+                    }
+
+                    if (packed != 0)
+                    {
+                        midiEvent.Parameters.Set(new ParameterSlots(packed, null));
+                    }
                 }
 
                 break;
             case 0x7F:
                 midiEvent.midiMetaEvent = MidiMetaEvent.Sequencer_Specific_Event;
-                midiEvent.Parameters[0] = payload.ToArray();
-                midiEvent.Parameters[4] = BoxCache.Byte(len);
+                midiEvent.Parameters.Set(new ParameterSlots(ParameterSlots.HolderWord(0) | ParameterSlots.ByteWord(4, len), payload.ToArray()));
                 break;
         }
 

@@ -1,15 +1,14 @@
 using System.Buffers;
 using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using static Corvane.Synth.BinaryContent.BinaryContentHelper;
 
 namespace Corvane.Synth.BinaryContent;
 
 // The parse works on the byte array with an index (no stream calls per byte). Allocation is what a parse
-// mostly costs, so each event is one object (its parameter slots inline) and each track gets one array of
-// exactly its event count. The framing pass records where each event is in a pooled buffer of plain structs
-// (no references, so nothing for the collector to scan), and the fill pass reads from it instead of walking
-// the chunk a second time.
+// mostly costs, so each event is one object (its small parameter values inside it) and each track gets one
+// array of exactly its event count.
 public partial class BinaryContentFile
 {
     private const int HeaderSize = 14;
@@ -77,30 +76,34 @@ public partial class BinaryContentFile
 
     private static BinaryContentTrack ReadTrack(ReadOnlySpan<byte> data)
     {
-        // first pass: frame every event, so a bad chunk fails before anything is allocated and the fill pass
-        // reads each event's bytes directly instead of walking the chunk again
-        var rented = ArrayPool<FramedEvent>.Shared.Rent(TrackScanner.InitialCapacity(data.Length));
+        // one pass: each event is framed (every bound checked) and filled at once into a pooled buffer, then
+        // copied into an array of exactly the track's event count
+        var pool = ArrayPool<BinaryContentEvent>.Shared;
+        var buffer = pool.Rent(TrackScanner.InitialCapacity(data.Length));
+        var count = 0;
         try
         {
-            var count = TrackScanner.FrameAll(data, ref rented);
-            return FillTrack(data, rented.AsSpan(0, count));
+            return FillTrack(data, ref buffer, ref count);
         }
         finally
         {
-            ArrayPool<FramedEvent>.Shared.Return(rented);
+            // the pool must not keep the events alive
+            buffer.AsSpan(0, count).Clear();
+            pool.Return(buffer);
         }
     }
 
-    private static BinaryContentTrack FillTrack(ReadOnlySpan<byte> data, ReadOnlySpan<FramedEvent> frames)
+    private static BinaryContentTrack FillTrack(ReadOnlySpan<byte> data, ref BinaryContentEvent[] buffer, ref int count)
     {
         var track = new BinaryContentTrack();
-        var programLists = new ProgramLists();
-        var events = new BinaryContentEvent[frames.Length];
+        ProgramLists? programLists = null;
         ulong runningTime = 0;
         uint notesPlayed = 0;
-        for (var i = 0; i < frames.Length; i++)
+        var index = 0;
+        var statusByte = 0;
+        while (index < data.Length)
         {
-            var (delta, q, statusByte) = frames[i];
+            index = TrackScanner.Next(data, index, ref statusByte, out var delta, out var q);
             var midiEvent = new BinaryContentEvent
             {
                 sampleTime = delta,
@@ -138,49 +141,69 @@ public partial class BinaryContentFile
 
                     break;
                 default:
-                    ReadOtherChannelEvent(data, q, statusByte, midiEvent, programLists);
+                    ReadOtherChannelEvent(data, q, statusByte, midiEvent, ref programLists);
                     break;
             }
 
-            events[i] = midiEvent;
+            if (count == buffer.Length)
+            {
+                buffer = Grow(buffer, count);
+            }
+
+            // the buffer's element type is exactly the event's, so the store needs no type check
+            Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(buffer), count++) = midiEvent;
         }
+
+        var events = new BinaryContentEvent[count];
+        buffer.AsSpan(0, count).CopyTo(events);
 
         // every event adds its delta to both, so the track's total is the last event's absolute time
         track.totalTime = runningTime;
         track.notesPlayed = notesPlayed;
         track.midiEvents = events;
-        programLists.StoreInto(track);
+        ProgramLists.StoreInto(programLists, track);
         return track;
     }
 
+    private static BinaryContentEvent[] Grow(BinaryContentEvent[] buffer, int count)
+    {
+        var pool = ArrayPool<BinaryContentEvent>.Shared;
+        var larger = pool.Rent(buffer.Length * 2);
+        buffer.AsSpan(0, count).CopyTo(larger);
+        buffer.AsSpan(0, count).Clear();
+        pool.Return(buffer);
+        return larger;
+    }
+
     /// <summary>Aftertouch, program change and pitch bend: rarer, kept out of the loop.</summary>
-    private static void ReadOtherChannelEvent(ReadOnlySpan<byte> data, int q, int statusByte, BinaryContentEvent midiEvent, ProgramLists programLists)
+    private static void ReadOtherChannelEvent(ReadOnlySpan<byte> data, int q, int statusByte, BinaryContentEvent midiEvent, ref ProgramLists? programLists)
     {
         var channel = (byte)(statusByte & 0x0F);
         var d1 = data[q];
         midiEvent.channel = channel;
         midiEvent.parameter1 = d1;
-        midiEvent.Parameters[0] = BoxCache.Byte(channel);
         switch (statusByte >> 4)
         {
             case 0xA:
                 midiEvent.midiChannelEvent = MidiChannelEvent.Note_Aftertouch;
                 midiEvent.parameter2 = data[q + 1];
+                midiEvent.SetInlineSlots(BinaryContentEvent.InlineSlot0, channel);
                 break;
             case 0xC:
                 midiEvent.midiChannelEvent = MidiChannelEvent.Program_Change;
-                midiEvent.Parameters[1] = BoxCache.Byte(d1);
-                programLists.Add(channel, d1);
+                midiEvent.SetInlineSlots(BinaryContentEvent.InlineSlots01, channel, d1);
+                (programLists ??= new ProgramLists()).Add(channel, d1);
                 break;
             case 0xD:
                 midiEvent.midiChannelEvent = MidiChannelEvent.Channel_Aftertouch;
+                midiEvent.SetInlineSlots(BinaryContentEvent.InlineSlot0, channel);
                 break;
             default:
                 {
                     var high = data[q + 1];
                     midiEvent.midiChannelEvent = MidiChannelEvent.Pitch_Bend;
                     midiEvent.parameter2 = high;
-                    midiEvent.Parameters[1] = BoxCache.PitchBend(d1, high);
+                    midiEvent.SetInlineSlots(BinaryContentEvent.InlineSlot0 | BinaryContentEvent.InlineBend, channel, d1, high);
                     break;
                 }
         }
@@ -193,9 +216,7 @@ public partial class BinaryContentFile
         midiEvent.channel = channel;
         midiEvent.parameter1 = d1;
         midiEvent.parameter2 = d2;
-        midiEvent.Parameters[0] = BoxCache.Byte(channel);
-        midiEvent.Parameters[1] = BoxCache.Byte(d1);
-        midiEvent.Parameters[2] = BoxCache.Byte(d2);
+        midiEvent.SetInlineSlots(BinaryContentEvent.InlineSlots012, channel, d1, d2);
     }
 
     /// <summary>Reads a variable-length quantity of 1 to 4 bytes at <paramref name="currentIndex"/>; a fifth byte fails.</summary>

@@ -17,9 +17,10 @@ internal sealed class ProgramLists
         }
     }
 
-    public void StoreInto(BinaryContentTrack track)
+    /// <summary>Stores the lists into the track; null stands for a track with no program change (both just [0]).</summary>
+    public static void StoreInto(ProgramLists? lists, BinaryContentTrack track)
     {
-        track.programs = programs.ToArray();
-        track.drumPrograms = drumPrograms.ToArray();
+        track.programs = lists is null ? [0] : lists.programs.ToArray();
+        track.drumPrograms = lists is null ? [0] : lists.drumPrograms.ToArray();
     }
 }

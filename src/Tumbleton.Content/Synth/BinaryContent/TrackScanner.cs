@@ -1,49 +1,15 @@
-using System.Buffers;
 using System.Runtime.CompilerServices;
 
 namespace Corvane.Synth.BinaryContent;
 
 /// <summary>
 /// The event framing of one track chunk: delta time, status (with running status) and where the next event
-/// starts. Every bound is checked here; the fill pass then works from the recorded frames.
+/// starts. Every bound is checked here, so the reader fills the event from bytes known to be inside the chunk.
 /// </summary>
 internal static class TrackScanner
 {
-    /// <summary>
-    /// Frames every event of the chunk into <paramref name="frames"/>, a pooled buffer that is swapped for a larger
-    /// one when full, and returns their number; fails on any read past the chunk's end before an event exists.
-    /// </summary>
-    public static int FrameAll(ReadOnlySpan<byte> data, ref FramedEvent[] frames)
-    {
-        var buffer = frames;
-        var count = 0;
-        var index = 0;
-        var statusByte = 0;
-        while (index < data.Length)
-        {
-            index = Next(data, index, ref statusByte, out var delta, out var q);
-            if (count == buffer.Length)
-            {
-                buffer = Grow(buffer, count);
-                frames = buffer;
-            }
-
-            buffer[count++] = new FramedEvent(delta, q, statusByte);
-        }
-
-        return count;
-    }
-
     /// <summary>A first buffer size for a chunk of <paramref name="length"/> bytes: most events take three or more.</summary>
     public static int InitialCapacity(int length) => length / 3 + 16;
-
-    private static FramedEvent[] Grow(FramedEvent[] buffer, int count)
-    {
-        var larger = ArrayPool<FramedEvent>.Shared.Rent(buffer.Length * 2);
-        buffer.AsSpan(0, count).CopyTo(larger);
-        ArrayPool<FramedEvent>.Shared.Return(buffer);
-        return larger;
-    }
 
     /// <summary>
     /// Frames the event at <paramref name="index"/> and returns where the next one starts. On return
