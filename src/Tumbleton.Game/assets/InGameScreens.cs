@@ -36,7 +36,7 @@ public static class InGameScreens
         var top = new Vector2(0.5f, 1f);
         var bottom = new Vector2(0.5f, 0f);
         var songName = SongName();
-        var title = new SceneObject("Title", root).AddComponent<RectTransform>().Set(top, top, new Vector2(0, -150), new Vector2(700, 220));
+        var title = new SceneObject("Title", root).AddComponent<RectTransform>().Set(top, top, new Vector2(0, -230), new Vector2(700, 220));
         Outlined(UiKit.Text(title.Transform, "Name", "Tumbleton", 96, new Vector2(0, 40), new Vector2(700, 120)), FontStyle.Bold);
         Outlined(UiKit.Text(title.Transform, "Song", songName, 44, new Vector2(0, -60), new Vector2(700, 60)), FontStyle.Normal).Color = Gold;
         ui.title = title.SceneObject;
@@ -73,7 +73,7 @@ public static class InGameScreens
         return stored >= 0 && stored < songs.Length ? songs[stored].s_Name : songs.Length > 0 ? songs[0].s_Name : "";
     }
 
-    // children: 0 song name, 1 score at death, 2 best group (its child 0 the best), 3 continue, 4 timer ring, 5 decline
+    // children: 0 song name, 1 score at death, 2 best group (its child 0 the best), 3 continue, 4 timer bar, 5 decline
     private static SceneObject PreGameOver(Transform root, UIManager ui)
     {
         var shade = FullPanel(root, "preGameOver");
@@ -81,18 +81,18 @@ public static class InGameScreens
         UiKit.Text(p, "SongName", "", 48, new Vector2(0, 400), new Vector2(680, 70)).Color = Gold;
         Outlined(UiKit.Text(p, "Score", "0", 150, new Vector2(0, 260), new Vector2(600, 180)), FontStyle.Bold);
         var best = new SceneObject("Best", p).AddComponent<RectTransform>().Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 140), new Vector2(600, 60));
-        UiKit.Text(best.Transform, "Value", "0", 40, new Vector2(60, 0), new Vector2(200, 60), TextAnchor.MiddleLeft);
-        UiKit.Text(best.Transform, "Label", "Best", 40, new Vector2(-60, 0), new Vector2(200, 60), TextAnchor.MiddleRight).Color = Soft;
+        UiKit.Text(best.Transform, "Value", "0", 40, new Vector2(110, 0), new Vector2(200, 60), TextAnchor.MiddleLeft);
+        UiKit.Text(best.Transform, "Label", "Best", 40, new Vector2(-110, 0), new Vector2(200, 60), TextAnchor.MiddleRight).Color = Soft;
 
         var cont = UiKit.Image(p, "Continue", UiArt.Panel, Color.ParseHtml("#2EC46A"), new Vector2(0, -120), new Vector2(460, 130));
         UiKit.Button(cont, ui.btnContinueClick);
         UiKit.Image(cont.Transform, "Video", UiArt.Video, Color.White, new Vector2(-160, 0), new Vector2(96, 96)).RaycastTarget = false;
         UiKit.Text(cont.Transform, "Label", "Continue", 52, new Vector2(50, 0), new Vector2(300, 100)).FontStyle = FontStyle.Bold;
 
-        var ring = UiKit.Image(p, "Timer", UiArt.Circle, Gold, new Vector2(0, 40), new Vector2(90, 90));
-        ring.Type = ImageType.Filled;
-        ring.FillAmount = 1f;
-        ring.RaycastTarget = false;
+        var timer = UiKit.Image(p, "Timer", UiArt.Panel, Gold, new Vector2(0, 50), new Vector2(420, 18));
+        timer.Type = ImageType.Filled;
+        timer.FillAmount = 1f;
+        timer.RaycastTarget = false;
 
         var decline = UiKit.Image(p, "NoThanks", UiArt.Panel, new Color(1f, 1f, 1f, 0.12f), new Vector2(0, -290), new Vector2(320, 90));
         UiKit.Button(decline, ui.btnNoThankClick);

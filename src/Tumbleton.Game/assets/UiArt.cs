@@ -226,7 +226,7 @@ public static class UiArt
         var a = new Vector2(14f, 44f);
         var b = new Vector2(14f, 12f);
         var c = new Vector2(38f, 28f);
-        float head = MathF.Max(MathF.Max(Edge(p, b, a), Edge(p, a, c)), Edge(p, c, b));
+        float head = MathF.Max(MathF.Max(Edge(p, a, b), Edge(p, b, c)), Edge(p, c, a));
         return MathF.Min(ring, head);
     }
 

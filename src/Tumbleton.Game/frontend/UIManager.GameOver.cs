@@ -314,7 +314,7 @@ public sealed partial class UIManager
         }
     }
 
-    // the offer's timer: the share of the countdown's six seconds still to go
+    // the offer's timer bar: the share of the countdown's six seconds still to go
     private void UpdateOfferTimer()
     {
         if (OfferOpenedAt < 0f || preGameOver is not { ActiveSelf: true } || preGameOver.Transform.ChildCount < 5)
@@ -322,9 +322,9 @@ public sealed partial class UIManager
             return;
         }
 
-        if (preGameOver.Transform.GetChild(4).GetComponent<Image>() is { } ring)
+        if (preGameOver.Transform.GetChild(4).GetComponent<Image>() is { } bar)
         {
-            ring.FillAmount = Mathx.Clamp01(1f - (Time.TimeSinceStart - OfferOpenedAt) / (ContinueCountdown + 1f));
+            bar.FillAmount = Mathx.Clamp01(1f - (Time.TimeSinceStart - OfferOpenedAt) / (ContinueCountdown + 1f));
         }
     }
 }
