@@ -35,10 +35,9 @@ public static class InGameScreens
 
         var top = new Vector2(0.5f, 1f);
         var bottom = new Vector2(0.5f, 0f);
-        var songName = SongName();
         var title = new SceneObject("Title", root).AddComponent<RectTransform>().Set(top, top, new Vector2(0, -230), new Vector2(700, 220));
         Outlined(UiKit.Text(title.Transform, "Name", "Tumbleton", 96, new Vector2(0, 40), new Vector2(700, 120)), FontStyle.Bold);
-        Outlined(UiKit.Text(title.Transform, "Song", songName, 44, new Vector2(0, -60), new Vector2(700, 60)), FontStyle.Normal).Color = Gold;
+        Outlined(UiKit.Text(title.Transform, "Song", "", 44, new Vector2(0, -60), new Vector2(700, 60)), FontStyle.Normal).Color = Gold;
         ui.title = title.SceneObject;
 
         ui.score = Outlined(UiKit.Text(root, "Score", "0", 120, new Vector2(0, -130), new Vector2(500, 160), anchor: top), FontStyle.Bold);
@@ -64,13 +63,6 @@ public static class InGameScreens
         cover.SceneObject.SetActive(false);
         ui.ground = map == GameMap.Galaxy ? GalaxyGround() : null;
         return ui;
-    }
-
-    private static string SongName()
-    {
-        var songs = DataSong.Shared.songs;
-        int stored = PlayerPrefsController.getMusicPlay();
-        return stored >= 0 && stored < songs.Length ? songs[stored].s_Name : songs.Length > 0 ? songs[0].s_Name : "";
     }
 
     // children: 0 song name, 1 score at death, 2 best group (its child 0 the best), 3 continue, 4 timer bar, 5 decline

@@ -197,6 +197,11 @@ public sealed partial class UIManager : Behaviour
     public void ShowStartUI()
     {
         title?.SetActive(true);
+        if (title is not null && title.Transform.ChildCount > 1)
+        {
+            SetText(title.Transform.GetChild(1), song?.s_Name ?? ""); // the song the next run plays
+        }
+
         if (!Utilities.firtApp())
         {
             playBtn?.SetActive(true);

@@ -210,6 +210,7 @@ public sealed class UIManagerTests
 
         ui.btnViewVideoClick();
         Assert.Equal(4, PlayerPrefsController.getMusicPlay());
+        Assert.Equal("Song 4", Text(ui.title!.Transform.GetChild(1))); // the start screen names the song the next run plays
         Assert.True(ui.characterSelectionUI!.ActiveSelf);
         Assert.True(ui.playBtn!.ActiveSelf);
         Assert.False(ui.gameOver!.ActiveSelf);
