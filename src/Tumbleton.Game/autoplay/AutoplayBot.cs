@@ -75,13 +75,18 @@ public sealed class AutoplayBot : Behaviour
             return;
         }
 
-        // a button every other frame, so each click is a new press and a release; nothing while an ad holds the screen
-        if (framesInScene < startDelayFrames || framesInScene <= clickedAt + 1 || AdNetworkSdk.HoldsInput || leaving)
+        // a click is pressed in the next frame and released in the one after: the next waits until the screen has
+        // answered it; nothing while an ad holds the screen
+        if (framesInScene < startDelayFrames || framesInScene <= clickedAt + 3 || AdNetworkSdk.HoldsInput || leaving)
         {
             return;
         }
 
-        if (Shown(ui.playBtn))
+        if (Shown(ui.playBtn) && CharacterScroller.Instance is { notEnoughCoins.ActiveInHierarchy: true } chooser)
+        {
+            Click(Find(chooser.SceneObject, "Previous")); // a character it cannot buy: back towards the free first one
+        }
+        else if (Shown(ui.playBtn))
         {
             jumpedFor = -1;
             Click(ui.playBtn!.Transform.GetChild(0)); // "Tap to Play", or "Tap to Continue" after a video

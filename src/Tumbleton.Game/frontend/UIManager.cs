@@ -72,6 +72,8 @@ public sealed partial class UIManager : Behaviour
 
     private static readonly string[] numbers = BuildNumbers();
 
+    private Text? playLabel;
+
     /// <summary>The live screens, or null when none is (or it has been destroyed).</summary>
     public static UIManager? Instance => IsAlive(instance) ? instance : null;
 
@@ -105,6 +107,7 @@ public sealed partial class UIManager : Behaviour
 
         StartCoroutine(Cover());
         scoreAnimator = score?.GetComponent<Animator>();
+        playLabel = playBtn is { Transform.ChildCount: > 0 } ? playBtn.Transform.GetChild(0).GetComponent<Text>() : null;
         song = Catalogue.songs[SelectedSong];
         Reset();
         ShowStartUI();
@@ -147,6 +150,12 @@ public sealed partial class UIManager : Behaviour
         }
 
         UpdateOfferTimer();
+        if (playLabel is not null)
+        {
+            // the character selection shows its own prompt for the same tap (play, or buy): one is enough
+            playLabel.Enabled = characterSelectionUI is not { ActiveInHierarchy: true };
+        }
+
         if (Input.GetKey(Key.Escape) && !Input.KeyboardCaptured)
         {
             GameLoop.Current.RequestQuit();

@@ -51,6 +51,27 @@ public sealed class AutoplaySeriesTests : IDisposable
         Assert.Equal(["Default", "Default", "Ad", "Default"], Enumerable.Range(0, 4).Select(i => saved.GetProperty("typeSong" + i).GetProperty("s").GetString()));
     }
 
+    [Fact]
+    public void A_stored_character_the_player_cannot_buy_is_left_for_an_owned_one_and_the_run_is_played()
+    {
+        var host = new HeadlessHost(1f / 60f, 7);
+        Folders.Assets = ShippedContent.Folder;
+        Prefs.Store = new PrefsStore(Path.Combine(folder, "prefs.json")) { AutoSaveDelay = double.MaxValue };
+        PlatformFiles.Root = folder;
+        Utilities.setFirtApp(1);
+        Prefs.SetInt(CharacterManager.CURRENT_CHARACTER_KEY, 1); // priced, not owned, and no coins
+        var output = new StringWriter();
+
+        int code = HeadlessRun.Run(host, new GameOptions { Autoplay = true, Song = 1, Map = "galaxy" }, HeadlessRun.DefaultFrameBudget, output, Catalogue());
+
+        Assert.Equal(0, code);
+        var line = JsonDocument.Parse(output.ToString()).RootElement;
+        Assert.Equal("victory", line.GetProperty("result").GetString());
+        Assert.Equal("galaxy", line.GetProperty("map").GetString());
+        Assert.Equal("blob", line.GetProperty("character").GetString());
+        Assert.Equal(0, Prefs.GetInt("CUBE"));
+    }
+
     private static DataSong Catalogue()
     {
         var songs = new Song[4];
