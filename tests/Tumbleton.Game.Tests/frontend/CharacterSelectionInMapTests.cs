@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tumbleton.Boot;
 using Tumbleton.Engine;
 using Tumbleton.Frontend;
@@ -91,8 +92,35 @@ public sealed class CharacterSelectionInMapTests : IDisposable
         Assert.Equal(0, host.Loop.ErrorCount);
     }
 
-    private static void Tap(HeadlessHost host)
+    [Theory]
+    [InlineData("Next", 1)]
+    [InlineData("Previous", 2)]
+    public void A_press_on_an_arrow_chooses_a_character_and_is_not_the_play_tap(string arrow, int chosen)
     {
+        var host = new HeadlessHost(1f / 60f, 7);
+        Folders.Assets = ShippedContent.Folder;
+        Prefs.Store = new PrefsStore(Path.Combine(folder, "prefs.json")) { AutoSaveDelay = double.MaxValue };
+        Utilities.setFirtApp(1);
+        Prefs.SetInt("CUBE", 1); // owned, so a play tap would start the run at once
+        Prefs.SetInt("PEAR", 1);
+        var run = HeadlessRun.Start(host, new GameOptions { Song = 1, Map = "city" }, Catalogue());
+        PlatformFiles.Root = folder;
+        Assert.True(run.WaitForSong(), run.Setup?.Failure);
+        host.RunSeconds(0.4f);
+        var scroller = CharacterScroller.Instance!;
+        var button = scroller.SceneObject.GetComponentsInChildren<RectTransform>().Single(r => r.SceneObject.Name == arrow);
+
+        Tap(host, button.ScreenRect.Center);
+
+        Assert.Equal(GameState.Prepare, GameManager.Instance!.GameState);
+        Assert.Equal(chosen, CharacterManager.Instance!.CurrentCharacterIndex);
+        Assert.True(UIManager.Instance!.playBtn!.ActiveSelf);
+    }
+
+    // a press and a release, where nothing else is drawn unless told where
+    private static void Tap(HeadlessHost host, Vector2? at = null)
+    {
+        Input.Next.PointerPosition = at ?? Vector2.Zero;
         Input.Next.Touch = true;
         host.Step();
         Input.Next.Touch = false;
