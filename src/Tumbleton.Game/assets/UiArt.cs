@@ -5,7 +5,7 @@ namespace Tumbleton.Assets;
 
 /// <summary>
 /// The front end's artwork, drawn by code into textures once per process: rounded panels, discs and the play, lock,
-/// heart and star icons. Shapes are signed distances, so their edges are smooth at any size.
+/// heart, star, coin, home, restart, share and video icons. Shapes are signed distances, so their edges are smooth at any size.
 /// </summary>
 public static class UiArt
 {
@@ -54,6 +54,29 @@ public static class UiArt
 
     /// <summary>A white play triangle on a transparent ground (for big round buttons).</summary>
     public static Sprite PlayGlyph => Get("play-glyph", () => Draw(IconSize, IconSize, (p, _) => PlayTriangle(p), Color.White));
+
+    /// <summary>A blue badge with a house: back to the song list.</summary>
+    public static Sprite Home => Get("home", () => Badge(Color.ParseHtml("#3A86FF"), House));
+
+    /// <summary>A green badge with a turning arrow: play the song again.</summary>
+    public static Sprite Restart => Get("restart", () => Badge(Color.ParseHtml("#2EC46A"), TurnArrow));
+
+    /// <summary>A violet badge with three linked dots: share.</summary>
+    public static Sprite Share => Get("share", () => Badge(Color.ParseHtml("#9B5DE5"), Linked));
+
+    /// <summary>An orange badge with a film screen and a play mark: watch a video.</summary>
+    public static Sprite Video => Get("video", () => Badge(Color.ParseHtml("#FF9F1C"), FilmScreen));
+
+    /// <summary>A gold coin with a darker rim and an inner ring.</summary>
+    public static Sprite Coin => Get("coin", () => Paint(IconSize, IconSize, (p, s) =>
+    {
+        float r = p.Length();
+        float outer = r - (s.X / 2 - 2);
+        var gold = Color.ParseHtml("#FFD23F");
+        var rim = Color.ParseHtml("#C98A00");
+        bool ring = r > s.X / 2 - 14 || MathF.Abs(r - (s.X / 2 - 30)) < 3f;
+        return (ring ? rim : gold, outer);
+    }));
 
     /// <summary>Forgets the drawn sprites (the process reset: a new loop has a new renderer).</summary>
     /// <summary>A white panel drawn at its own size (in canvas units), so its rounded corners stay round when it is large.</summary>
@@ -184,6 +207,58 @@ public static class UiArt
         }
 
         return best;
+    }
+
+    private static float House(Vector2 p)
+    {
+        var roofTop = new Vector2(0f, 40f);
+        var roofLeft = new Vector2(-40f, 4f);
+        var roofRight = new Vector2(40f, 4f);
+        float roof = MathF.Max(MathF.Max(Edge(p, roofTop, roofLeft), Edge(p, roofLeft, roofRight)), Edge(p, roofRight, roofTop));
+        float body = RoundedBox(p - new Vector2(0f, -18f), new Vector2(26f, 24f), 3f);
+        float door = RoundedBox(p - new Vector2(0f, -28f), new Vector2(8f, 14f), 2f);
+        return MathF.Max(MathF.Min(roof, body), -door);
+    }
+
+    private static float TurnArrow(Vector2 p)
+    {
+        // three quarters of a ring, open at the top right, with a head at its upper end
+        float ring = MathF.Abs(p.Length() - 28f) - 7f;
+        float angle = MathF.Atan2(p.Y, p.X);
+        float gap = angle > 0.2f && angle < 1.3f ? 1f : -1f;
+        ring = gap > 0 ? MathF.Max(ring, 8f) : ring;
+        var a = new Vector2(14f, 44f);
+        var b = new Vector2(14f, 12f);
+        var c = new Vector2(38f, 28f);
+        float head = MathF.Max(MathF.Max(Edge(p, a, b), Edge(p, b, c)), Edge(p, c, a));
+        return MathF.Min(ring, head);
+    }
+
+    private static float Linked(Vector2 p)
+    {
+        var top = new Vector2(24f, 26f);
+        var bottom = new Vector2(24f, -26f);
+        var left = new Vector2(-24f, 0f);
+        float dots = MathF.Min(MathF.Min((p - top).Length(), (p - bottom).Length()), (p - left).Length()) - 12f;
+        float lines = MathF.Min(Segment(p, left, top), Segment(p, left, bottom)) - 4f;
+        return MathF.Min(dots, lines);
+    }
+
+    private static float FilmScreen(Vector2 p)
+    {
+        float frame = RoundedBox(p, new Vector2(38f, 28f), 8f);
+        var a = new Vector2(-10f, 14f);
+        var b = new Vector2(-10f, -14f);
+        var c = new Vector2(16f, 0f);
+        float mark = MathF.Max(MathF.Max(Edge(p, a, b), Edge(p, b, c)), Edge(p, c, a));
+        return MathF.Max(frame, -mark);
+    }
+
+    private static float Segment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float t = Mathx.Clamp01(Vector2.Dot(p - a, ab) / ab.LengthSquared());
+        return (p - (a + ab * t)).Length();
     }
 
     // signed distance to the line through a and b, negative on the left of a->b (counter-clockwise inside)

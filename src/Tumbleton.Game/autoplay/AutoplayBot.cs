@@ -1,23 +1,26 @@
 using Tumbleton.Assets;
-using Tumbleton.Boot;
+using Tumbleton.Frontend;
+using Tumbleton.Platform;
 using Tumbleton.Engine;
 using Tumbleton.Gameplay;
 
 namespace Tumbleton.Autoplay;
 
 /// <summary>
-/// Plays a map scene by tapping from what it can see: the beat schedule (the next beat that will place a level and
-/// so close a floor above the jelly), the music position, and the jelly's state (on ground, stuck, its jump speed).
-/// It jumps so that the jelly's apex comes as the floor closes, starts runs, and declines continue offers (Escape)
-/// unless told to watch the continue video, when it taps for the video and again to resume.
+/// Plays a map scene through its screens, pressing their buttons where they are drawn: "Tap to Play", the continue
+/// offer's continue (when told to watch the video) or its decline, "Tap to Continue" after the video, and at the
+/// game over restart (a tester's song) or home while the process wants more runs. During a run it taps from what it
+/// can see: the beat schedule (the next beat that will place a level and so close a floor above the jelly), the music
+/// position, and the jelly's state (on ground, stuck, its jump speed), so that the jelly's apex comes as the floor
+/// closes; or as its tap policy plans.
 /// </summary>
 public sealed class AutoplayBot : Behaviour
 {
     /// <summary>Frames to wait in a fresh scene before the first tap.</summary>
     public int startDelayFrames = 30;
 
-    /// <summary>Tap again to start a new run after a run has ended (desktop play); off for one headless run.</summary>
-    public bool restart = true;
+    /// <summary>Seconds a continue video may take before the bot gives up on it and declines.</summary>
+    public float videoPatience = 8f;
 
     /// <summary>Never jump when the floor closes sooner than this (the jelly could not clear it any more).</summary>
     public float minLead = 0.25f;
@@ -28,6 +31,9 @@ public sealed class AutoplayBot : Behaviour
     /// <summary>Take the continue offer: watch the rewarded video and resume the run (else decline it).</summary>
     public bool continueWithVideo;
 
+    /// <summary>A tester's song: the next run restarts it here instead of going home to the list.</summary>
+    public bool sameSong;
+
     public AutoplayInput? input;
 
     /// <summary>Taps planned from the music alone (the beat and random bots); null plays as the perfect bot.</summary>
@@ -35,11 +41,12 @@ public sealed class AutoplayBot : Behaviour
 
     private int framesInScene;
     private int jumpedFor = -1;
-    private bool declined;
     private bool live;
     private int seen = -1;
     private int placed = -1;
-    private int startTappedAt = -2;
+    private int clickedAt = -2;
+    private float askedVideoAt = -1f;
+    private bool leaving;
 
     /// <summary>Jumps made in this scene.</summary>
     public int Jumps { get; private set; }
@@ -48,7 +55,8 @@ public sealed class AutoplayBot : Behaviour
     {
         framesInScene++;
         var gm = GameManager.Instance;
-        if (gm is null || input is null)
+        var ui = UIManager.Instance;
+        if (gm is null || input is null || ui is null)
         {
             return;
         }
@@ -60,46 +68,87 @@ public sealed class AutoplayBot : Behaviour
             placed = -1;
         }
 
-        switch (gm.GameState)
+        if (gm.GameState == GameState.Playing)
         {
-            case GameState.Prepare when !IsAlive(gm.playerController) && framesInScene >= startDelayFrames && framesInScene != startTappedAt + 1:
-                // every other frame, so each tap is a new press and a release: a pointer resting on the character
-                // selection turns the press into the selection's tap, which it sees on the release
-                startTappedAt = framesInScene;
-                jumpedFor = -1;
-                declined = false;
-                input.Tap();
-                break;
-            case GameState.PreGameOver when GetComponent<RunStarter>() is { AwaitingContinueTap: true }:
-                if (framesInScene % 2 == 0)
-                {
-                    input.Tap(); // the video was watched: resume (a tap every other frame, so each is a new press)
-                }
+            askedVideoAt = -1f;
+            Play(gm);
+            return;
+        }
 
-                break;
-            case GameState.PreGameOver when !declined:
-                declined = true;
-                if (continueWithVideo)
-                {
-                    input.Tap(); // asks for the video
-                }
-                else
-                {
-                    input.Escape();
-                }
+        // a click is pressed in the next frame and released in the one after: the next waits until the screen has
+        // answered it; nothing while an ad holds the screen
+        if (framesInScene < startDelayFrames || framesInScene <= clickedAt + 3 || AdNetworkSdk.HoldsInput || leaving)
+        {
+            return;
+        }
 
-                break;
-            case GameState.GameOver when restart && framesInScene % 60 == 0:
-                jumpedFor = -1;
-                declined = false;
-                input.Tap();
-                break;
-            case GameState.Playing:
-                declined = false;
-                Play(gm);
-                break;
+        if (Shown(ui.playBtn) && CharacterScroller.Instance is { notEnoughCoins.ActiveInHierarchy: true } chooser)
+        {
+            Click(Find(chooser.SceneObject, "Previous")); // a character it cannot buy: back towards the free first one
+        }
+        else if (Shown(ui.playBtn))
+        {
+            jumpedFor = -1;
+            Click(ui.playBtn!.Transform.GetChild(0)); // "Tap to Play", or "Tap to Continue" after a video
+        }
+        else if (gm.GameState == GameState.PreGameOver && Shown(ui.preGameOver))
+        {
+            Offer(ui);
+        }
+        else if (gm.GameState == GameState.GameOver && Shown(ui.gameOver) && RunRecorder.WantsMore && framesInScene % 60 == 0)
+        {
+            if (sameSong)
+            {
+                Click(ui.restartBtn!.Transform);
+            }
+            else
+            {
+                leaving = true; // home opens the list, whose bot picks the next song
+                Click(Find(ui.gameOver!, "Home"));
+            }
         }
     }
+
+    // the continue offer: ask for the video once (when told to), else, or when it never comes, decline once offered
+    private void Offer(UIManager ui)
+    {
+        var panel = ui.preGameOver!.Transform;
+        if (continueWithVideo && askedVideoAt < 0f)
+        {
+            askedVideoAt = Time.TimeSinceStart;
+            Click(panel.GetChild(3));
+            return;
+        }
+
+        var decline = panel.GetChild(5);
+        bool gaveUp = askedVideoAt >= 0f && Time.TimeSinceStart - askedVideoAt > videoPatience;
+        if (decline.SceneObject.ActiveInHierarchy && (!continueWithVideo || gaveUp))
+        {
+            Click(decline);
+        }
+    }
+
+    private void Click(Transform target)
+    {
+        clickedAt = framesInScene;
+        var rect = target.GetComponent<RectTransform>() ?? throw new InvalidOperationException(target.SceneObject.Name + " is not drawn on a canvas");
+        input!.Click(rect.ScreenRect.Center);
+    }
+
+    private static Transform Find(SceneObject root, string name)
+    {
+        foreach (var t in root.GetComponentsInChildren<RectTransform>())
+        {
+            if (t.SceneObject.Name == name)
+            {
+                return t.Transform;
+            }
+        }
+
+        throw new InvalidOperationException("no " + name + " under " + root.Name);
+    }
+
+    private static bool Shown(SceneObject? o) => o is not null && o.ActiveInHierarchy;
 
     private void Play(GameManager gm)
     {

@@ -3,7 +3,11 @@ using Tumbleton.Frontend;
 
 namespace Tumbleton.Autoplay;
 
-/// <summary>The bot on the song list: once the list has settled it clicks the central play button where it is drawn.</summary>
+/// <summary>
+/// The bot on the song list: once the list has settled it clicks where the buttons are drawn. Before the process's
+/// first run it presses the central button (the stored song); after a run, the play button of the next playable
+/// song's row, so a series of runs goes down the list.
+/// </summary>
 public sealed class ListSongBot : Behaviour
 {
     /// <summary>Frames to wait in the list before the click.</summary>
@@ -14,7 +18,7 @@ public sealed class ListSongBot : Behaviour
     private int frames;
     private bool clicked;
 
-    /// <summary>True once the central button has been clicked.</summary>
+    /// <summary>True once a button has been clicked.</summary>
     public bool Clicked => clicked;
 
     protected override void Update()
@@ -26,7 +30,13 @@ public sealed class ListSongBot : Behaviour
         }
 
         var list = FindObjectOfType<ListSongController>();
-        if (list?.CenterButton is not { CanClick: true } button || button.TargetGraphic is not { } face)
+        if (list is null)
+        {
+            return;
+        }
+
+        var button = RunRecorder.Results.Count == 0 ? list.CenterButton : RowPlayButton(list, NextPlayable(list));
+        if (button is not { CanClick: true } || button.TargetGraphic is not { } face)
         {
             return;
         }
@@ -34,4 +44,25 @@ public sealed class ListSongBot : Behaviour
         clicked = true;
         input.Click(face.RectTransform.ScreenRect.Center);
     }
+
+    /// <summary>The first playable song after the stored one, going round the list (the stored one when it is the only one).</summary>
+    public static int NextPlayable(ListSongController list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        int count = list.content is { } content ? content.Transform.ChildCount - 1 : 0;
+        int stored = ListSongController.SelectedSong(count);
+        for (int step = 1; step <= count; step++)
+        {
+            int song = (stored + step) % count;
+            if (PlayerPrefsController.getTypeMusic(song) == TypeSong.Default)
+            {
+                return song;
+            }
+        }
+
+        return stored;
+    }
+
+    private static Button? RowPlayButton(ListSongController list, int song) =>
+        list.content?.Transform.GetChild(song + 1).GetChild(0).GetComponent<Button>();
 }

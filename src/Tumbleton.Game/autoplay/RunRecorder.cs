@@ -1,30 +1,49 @@
 using Tumbleton.Engine;
+using Tumbleton.Frontend;
 using Tumbleton.Gameplay;
 
 namespace Tumbleton.Autoplay;
 
 /// <summary>
-/// Watches one run: counts its frames and deaths, and notes the result when it is won or over. A victory's result
-/// is taken at the victory and published at the game over that ends its ending (which may end the process's loop).
+/// Watches the runs of a map scene: counts each run's frames and deaths, and notes its result when it is won or over.
+/// A victory's result is taken at the victory and published at the game over that ends its ending. Once the process
+/// has as many results as it wants, the loop is asked to quit.
 /// </summary>
 public sealed class RunRecorder : Behaviour
 {
-    /// <summary>Ask the loop to quit once the run has a result.</summary>
-    public bool quitWhenDone = true;
+    private static readonly List<RunResult> results = [];
 
     private int startCoins;
     private bool live;
     private RunResult? victory;
 
-    /// <summary>The finished run, or null while it goes on.</summary>
+    /// <summary>Runs the process wants before it quits; 0 never quits.</summary>
+    public static int RunsWanted { get; set; }
+
+    /// <summary>Every result of the process, in order.</summary>
+    public static IReadOnlyList<RunResult> Results => results;
+
+    /// <summary>The last result of the process, or null before the first.</summary>
+    public static RunResult? Last => results.Count > 0 ? results[^1] : null;
+
+    /// <summary>True while the process wants another run.</summary>
+    public static bool WantsMore => RunsWanted <= 0 || results.Count < RunsWanted;
+
+    /// <summary>The last run of this scene that has a result, or null.</summary>
     public RunResult? Result { get; private set; }
 
-    /// <summary>The last result of the process (what the headless runner prints).</summary>
-    public static RunResult? Last { get; internal set; }
-
+    /// <summary>Frames of the current run while it is live.</summary>
     public int Frames { get; private set; }
 
+    /// <summary>Deaths of the current run.</summary>
     public int Deaths { get; private set; }
+
+    /// <summary>Forgets the results and the wanted count (the process reset).</summary>
+    internal static void Forget()
+    {
+        results.Clear();
+        RunsWanted = 0;
+    }
 
     protected override void OnEnable()
     {
@@ -50,11 +69,6 @@ public sealed class RunRecorder : Behaviour
 
     private void OnState(GameState now, GameState before)
     {
-        if (Result is not null)
-        {
-            return;
-        }
-
         if (victory is not null)
         {
             if (now == GameState.GameOver)
@@ -68,10 +82,13 @@ public sealed class RunRecorder : Behaviour
         if (now == GameState.Playing && !live)
         {
             live = true;
+            Frames = 0;
+            Deaths = 0;
             startCoins = CoinManager.Instance?.Coins ?? 0;
         }
         else if (live && (now == GameState.GameVictory || now == GameState.GameOver))
         {
+            live = false; // a victory's ending frames are not the run's
             var gm = GameManager.Instance;
             var result = new RunResult(
                 gm?.idSong ?? 0,
@@ -79,10 +96,11 @@ public sealed class RunRecorder : Behaviour
                 ScoreManager.Instance?.Score ?? 0,
                 (CoinManager.Instance?.Coins ?? 0) - startCoins,
                 Deaths,
-                Frames);
+                Frames,
+                gm?._gameMap == GameMap.Galaxy ? "galaxy" : "city",
+                CharacterName(gm));
             if (now == GameState.GameVictory)
             {
-                live = false; // the ending's frames are not the run's
                 victory = result;
             }
             else
@@ -92,11 +110,16 @@ public sealed class RunRecorder : Behaviour
         }
     }
 
+    // the character that played: the run's template
+    private static string CharacterName(GameManager? gm) =>
+        gm?.playerPrefab?.GetComponent<Character>() is { } character ? character.characterName.ToLowerInvariant() : "";
+
     private void Publish(RunResult result)
     {
+        victory = null;
         Result = result;
-        Last = result;
-        if (quitWhenDone)
+        results.Add(result);
+        if (!WantsMore)
         {
             GameLoop.Current.RequestQuit();
         }

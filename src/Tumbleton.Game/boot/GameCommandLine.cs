@@ -41,6 +41,18 @@ public sealed class GameCommandLine
         Description = "a bot plays: perfect sees the levels, beat taps on the beat, random taps at random times",
     };
 
+    private readonly Option<int?> runs = new("--runs")
+    {
+        Description = "the bot plays N runs, then the game ends (default: one with --headless, else no end)",
+        HelpName = "N",
+        CustomParser = static result => CommandLineValues.WholeNumber(result, 1),
+    };
+
+    private readonly Option<bool> botContinue = new("--bot-continue")
+    {
+        Description = "the bot takes the continue offer: it watches the video and resumes the run",
+    };
+
     private readonly Option<double?> botJitter = new("--bot-jitter")
     {
         Description = "the beat bot's normal tap jitter: its standard deviation in milliseconds (default 0)",
@@ -92,6 +104,8 @@ public sealed class GameCommandLine
         command.Options.Add(importName);
         command.Options.Add(autoplay);
         command.Options.Add(bot);
+        command.Options.Add(runs);
+        command.Options.Add(botContinue);
         command.Options.Add(botJitter);
         command.Options.Add(botOffset);
         command.Validators.Add(CheckBot);
@@ -117,6 +131,8 @@ public sealed class GameCommandLine
                 "random" => BotKind.Random,
                 _ => BotKind.Perfect,
             },
+            Runs = result.GetValue(runs),
+            BotContinue = result.GetValue(botContinue),
             BotJitterMs = result.GetValue(botJitter) ?? 0,
             BotOffsetMs = result.GetValue(botOffset) ?? 0,
             Headless = headless,
@@ -143,6 +159,15 @@ public sealed class GameCommandLine
         if (result.GetValue(autoplay) && kind is not null and not "perfect")
         {
             result.AddError("--autoplay is --bot perfect; it cannot be used with --bot " + kind);
+        }
+
+        bool bots = result.GetValue(autoplay) || kind is not null;
+        foreach (var option in new Option[] { runs, botContinue })
+        {
+            if (result.GetResult(option) is { Implicit: false } && !bots)
+            {
+                result.AddError(option.Name + " is for the bot: it needs --autoplay or --bot");
+            }
         }
 
         foreach (var option in new[] { botJitter, botOffset })

@@ -15,6 +15,12 @@ public sealed record GameOptions
     /// <summary>How the bot taps while a run is live (with <see cref="Autoplay"/>).</summary>
     public BotKind Bot { get; init; } = BotKind.Perfect;
 
+    /// <summary>Runs the bot plays before the game ends; null: one without a window, else no end.</summary>
+    public int? Runs { get; init; }
+
+    /// <summary>The bot takes the continue offer by watching the video (else it declines).</summary>
+    public bool BotContinue { get; init; }
+
     /// <summary>The beat bot's tap spread: the standard deviation of its normal jitter, in milliseconds.</summary>
     public double BotJitterMs { get; init; }
 
@@ -24,7 +30,7 @@ public sealed record GameOptions
     /// <summary>The process's seed (the host's <c>--seed</c>): the beat and random bots draw from it.</summary>
     public int? Seed { get; init; }
 
-    /// <summary>No window: one run, then the process ends.</summary>
+    /// <summary>No window: the bot's runs (one unless told), then the process ends.</summary>
     public bool Headless { get; init; }
 
     /// <summary>The stand-in ad network's mode for this launch ("fill", "nofill", ...); null keeps AdNetwork.json's.</summary>

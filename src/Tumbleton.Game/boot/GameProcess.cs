@@ -15,13 +15,13 @@ namespace Tumbleton.Boot;
 public static class GameProcess
 {
     /// <summary>
-    /// Forgets every static of the game: hooks, instances, static event listeners, the shared values of a run, the catalogue,
+    /// Forgets every static of the game: instances, static event listeners, the shared values of a run, the catalogue,
     /// the music jobs, the last result, recoloured materials and cached clips. A fresh loop (a new headless run,
     /// a test, a benchmark) starts with it, so nothing of an earlier loop is kept alive or leaks into the next.
     /// </summary>
     public static void Reset()
     {
-        RunHooks.Clear();
+        UIManager.ForgetInstance();
         GameManager.ClearStatics();
         RunLog.ClearStatics();
         LevelSpawner.ForgetInstance();
@@ -41,7 +41,7 @@ public static class GameProcess
         UiArt.Forget();
         Materials.Restore();
         GameLayers.Name();
-        RunRecorder.Last = null;
+        RunRecorder.Forget();
         TumbletonGame.Forget();
         FileUtilities.IS_ENCYPT_GAME = true;
         SystemHelper.Forget();

@@ -36,7 +36,7 @@ public sealed class HeadlessRun
     /// <summary>Why the song cannot be played, when that is known.</summary>
     public string? Failure => Setup?.Failure;
 
-    /// <summary>The bot's result once the run has ended, else null.</summary>
+    /// <summary>The bot's last result once a run has ended, else null.</summary>
     public RunResult? Result => RunRecorder.Last;
 
     /// <summary>
@@ -133,12 +133,36 @@ public sealed class HeadlessRun
         return false;
     }
 
-    /// <summary>One frame of play; false (and no frame) once the run has a result or the game has quit.</summary>
+    /// <summary>True once the bot has played every run the process wants.</summary>
+    public bool RunsDone => RunRecorder.RunsWanted > 0 && !RunRecorder.WantsMore;
+
+    // a song whose music is still being made, or null
+    private static SongMusicJob? PendingMusic()
+    {
+        foreach (var song in DataSong.Shared.songs)
+        {
+            if (SongMusicCache.Request(song) is { IsDone: false } job)
+            {
+                return job;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>One frame of play; false (and no frame) once the bot's runs are done or the game has quit.</summary>
     public bool Step()
     {
-        if (Result is not null || Host.Loop.QuitRequested)
+        if (RunsDone || Host.Loop.QuitRequested)
         {
             return false;
+        }
+
+        // back on the list, the songs' music is still being made: wait for it with time standing still, so the
+        // next run starts after the same frames however long that takes
+        if (Host.Loop.Scenes.ActiveScene.BuildIndex == ListSongController.BuildIndex)
+        {
+            StandingStill(() => PendingMusic() is not null, () => PendingMusic()?.Wait(TimeSpan.FromMilliseconds(100)));
         }
 
         Host.Step();
@@ -146,9 +170,9 @@ public sealed class HeadlessRun
     }
 
     /// <summary>
-    /// The whole policy: start, wait for the song, play for at most <paramref name="frames"/> frames, and with a bot
-    /// write its result line to <paramref name="output"/>. Returns the process's exit code: 0 when all went well, 1
-    /// when the song could not be made ready, a bot's run did not finish, or a component failed.
+    /// The whole policy: start, wait for the song, play for at most <paramref name="frames"/> frames a run, and with a
+    /// bot write one result line a run to <paramref name="output"/>. Returns the process's exit code: 0 when all went
+    /// well, 1 when the song could not be made ready, a bot's runs did not finish, or a component failed.
     /// </summary>
     public static int Run(HeadlessHost host, GameOptions options, int frames, TextWriter output, DataSong? catalogue = null)
     {
@@ -161,7 +185,8 @@ public sealed class HeadlessRun
         }
 
         int played = 0;
-        while (played < frames && run.Step())
+        long budget = (long)frames * Math.Max(1, options.Runs ?? 1);
+        while (played < budget && run.Step())
         {
             played++;
         }
@@ -170,13 +195,16 @@ public sealed class HeadlessRun
         Log.Info("headless run ended after " + played + " frames");
         if (options.Autoplay)
         {
-            if (run.Result is not { } result)
+            foreach (var result in RunRecorder.Results)
             {
-                Log.Error("the run did not finish within " + played + " frames");
-                return 1;
+                output.WriteLine(result.ToJson());
             }
 
-            output.WriteLine(result.ToJson());
+            if (!run.RunsDone)
+            {
+                Log.Error("the bot's runs did not finish within " + played + " frames (" + RunRecorder.Results.Count + " of " + RunRecorder.RunsWanted + ")");
+                return 1;
+            }
         }
 
         return host.Loop.ErrorCount == 0 ? 0 : 1;

@@ -53,12 +53,12 @@ public static class TumbletonGame
         loop.Scenes.Register(MapScene.CityBuildIndex, "City", scene =>
         {
             MapScene.BuildCity(scene);
-            AddRunDriver();
+            AddRunDriver(GameMap.City);
         });
         loop.Scenes.Register(MapScene.GalaxyBuildIndex, "Galaxy", scene =>
         {
             MapScene.BuildGalaxy(scene);
-            AddRunDriver();
+            AddRunDriver(GameMap.Galaxy);
         });
     }
 
@@ -90,6 +90,8 @@ public static class TumbletonGame
         {
             AutoplayInput = new AutoplayInput(Input.Source);
             Input.Source = AutoplayInput;
+            // without a window the process ends after its runs; in one it ends only when told how many to play
+            RunRecorder.RunsWanted = session.Runs ?? (session.Headless ? 1 : 0);
         }
 
         if (session.Ads is { } ads)
@@ -139,16 +141,17 @@ public static class TumbletonGame
         startMap = null;
     }
 
-    private static void AddRunDriver()
+    // the map's screens, and with --autoplay the bot that presses their buttons and the recorder of its runs
+    private static void AddRunDriver(GameMap map)
     {
-        var driver = new SceneObject("RunDriver");
-        driver.AddComponent<RunStarter>();
-        RunHud.Create();
+        InGameScreens.Build(map);
         if (AutoplayInput is { } input)
         {
+            var driver = new SceneObject("RunDriver");
             var bot = driver.AddComponent<AutoplayBot>();
             bot.input = input;
-            bot.restart = !session.Headless;
+            bot.continueWithVideo = session.BotContinue;
+            bot.sameSong = session.Song is not null;
             int seed = session.Seed ?? 0;
             bot.policy = session.Bot switch
             {
@@ -156,7 +159,7 @@ public static class TumbletonGame
                 BotKind.Random => new RandomTaps(seed),
                 _ => null,
             };
-            driver.AddComponent<RunRecorder>().quitWhenDone = session.Headless;
+            driver.AddComponent<RunRecorder>();
         }
     }
 }

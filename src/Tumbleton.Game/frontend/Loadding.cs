@@ -17,9 +17,6 @@ public sealed class Loadding : Behaviour
     /// <summary>How long the loading scene lives.</summary>
     public const float ShowSeconds = 3f;
 
-    /// <summary>Coins given on the first launch.</summary>
-    public const int FirstLaunchGift = 100;
-
     private readonly List<SongMusicJob> jobs = [];
     private Image? bar;
     private Text? status;
@@ -63,7 +60,7 @@ public sealed class Loadding : Behaviour
 
         if (Utilities.firtApp())
         {
-            FirstLaunch(catalogue);
+            FirstLaunch();
         }
 
         if (TesterSong is int song)
@@ -90,11 +87,9 @@ public sealed class Loadding : Behaviour
         Invoke(Open, ShowSeconds);
     }
 
-    // the gift, the songs' stored types (locked songs start locked), a random map and the first song
-    private void FirstLaunch(DataSong catalogue)
+    // a random map and the first song (the map's screens give the gift and seed the songs' types)
+    private void FirstLaunch()
     {
-        CoinManager.Instance?.AddCoins(FirstLaunchGift);
-        PlayerPrefsController.SeedFirstLaunch(catalogue);
         // a tester's map replaces the random pick (and keeps the random numbers of the run as they were)
         int map = TesterMap ?? Rand.Range(MapScene.CityBuildIndex, MapScene.GalaxyBuildIndex + 1);
         PlayerPrefsController.setMapGame(map);
@@ -112,8 +107,6 @@ public sealed class Loadding : Behaviour
     {
         if (Setup is not null)
         {
-            // the in-game screens will finish the first launch themselves; until then opening its map does
-            Utilities.setFirtApp(1);
             Setup.Release();
             return;
         }

@@ -213,7 +213,7 @@ public sealed partial class GameManager
             music.Time = Utilities.timeSong;
         }
 
-        RunHooks.ShowStartContinue?.Invoke();
+        UIManager.Instance?.ShowStartContinue();
     }
 
     private static SoundManager? Sound => IsAlive(SoundManager.Instance) ? SoundManager.Instance : null;

@@ -254,7 +254,8 @@ public sealed class HeadlessRunTests : IDisposable
         var result = Play("galaxy", seed, configure: null, new GameOptions { Bot = BotKind.Random, Seed = seed });
 
         Assert.Equal("gameover", result.Outcome);
-        Assert.True(result.Frames < 60 * 15, "lived " + result.Frames + " frames");
+        // the run's frames take in the 2 s before the offer and the 2 s before its decline button shows
+        Assert.True(result.Frames < 60 * 17, "lived " + result.Frames + " frames");
     }
 
     [Fact]
@@ -264,7 +265,7 @@ public sealed class HeadlessRunTests : IDisposable
         var hints = new HashSet<string>();
         void Watch(AutoplayBot bot)
         {
-            var hud = EngineObject.FindObjectOfType<RunHud>()!;
+            var hud = UIManager.Instance!;
             bot.SceneObject.AddComponent<Probe>().Read = () => hints.Add(hud.Hint);
         }
 
@@ -283,7 +284,7 @@ public sealed class HeadlessRunTests : IDisposable
             Assert.Equal("victory", first.Outcome);
             Assert.Contains("tap on the beat", hints);
             Assert.Equal(["tutorial_start", "tutorial_finish"], events.Where(e => e.StartsWith("tutorial_", StringComparison.Ordinal)));
-            Assert.Equal(1, Prefs.GetInt(RunHud.HintDoneKey));
+            Assert.Equal(1, Prefs.GetInt(UIManager.HintDoneKey));
 
             // the same player's next run: no hint, no tutorial events
             events.Clear();
@@ -324,6 +325,6 @@ public sealed class HeadlessRunTests : IDisposable
         }
 
         Assert.Equal(0, host.Loop.ErrorCount);
-        return run.Result ?? throw new Xunit.Sdk.XunitException("the run did not end within " + FrameLimit + " frames: " + GameManager.Instance?.GameState + " " + EngineObject.FindObjectOfType<RunStarter>()?.AwaitingContinueTap + " " + EngineObject.FindObjectOfType<RunStarter>()?.WaitingForVideo + " ads " + AdNetworkSdk.Showing.Count + " t " + Time.TimeSinceStart);
+        return run.Result ?? throw new Xunit.Sdk.XunitException("the run did not end within " + FrameLimit + " frames: " + GameManager.Instance?.GameState + " video asked " + UIManager.Instance?.viewVideoContineu + " ads " + AdNetworkSdk.Showing.Count + " t " + Time.TimeSinceStart);
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tumbleton.Boot;
 using Tumbleton.Engine;
 using Tumbleton.Frontend;
@@ -34,7 +35,7 @@ public sealed class CharacterSelectionInMapTests : IDisposable
         var run = HeadlessRun.Start(host, new GameOptions { Song = 1, Map = map }, Catalogue());
         PlatformFiles.Root = folder;
         Assert.True(run.WaitForSong(), run.Setup?.Failure);
-        host.Run(3); // the map opens and lays the selection out
+        host.RunSeconds(0.4f); // the map opens, lays the selection out and lifts its cover
 
         var scroller = CharacterScroller.Instance!;
         var gm = GameManager.Instance!;
@@ -58,16 +59,17 @@ public sealed class CharacterSelectionInMapTests : IDisposable
     }
 
     [Fact]
-    public void After_a_run_the_selection_comes_back_a_swiped_choice_is_stored_and_the_next_tap_plays_it_in_a_clean_scene()
+    public void After_a_run_restart_brings_the_selection_back_a_swiped_choice_is_stored_and_the_next_tap_plays_it_in_a_clean_scene()
     {
         var host = new HeadlessHost(1f / 60f, 7);
         Folders.Assets = ShippedContent.Folder;
         Prefs.Store = new PrefsStore(Path.Combine(folder, "prefs.json")) { AutoSaveDelay = double.MaxValue };
         Prefs.SetInt("PEAR", 1);
+        Utilities.setFirtApp(1);
         var run = HeadlessRun.Start(host, new GameOptions { Song = 1, Map = "city" }, Catalogue());
         PlatformFiles.Root = folder;
         Assert.True(run.WaitForSong(), run.Setup?.Failure);
-        host.Run(3);
+        host.RunSeconds(0.4f);
         var scroller = CharacterScroller.Instance!;
         var gm = GameManager.Instance!;
         Tap(host);
@@ -77,6 +79,8 @@ public sealed class CharacterSelectionInMapTests : IDisposable
 
         gm.GameOver();
         host.Step();
+        Assert.False(scroller.SceneObject.ActiveSelf); // the game-over panel first
+        UIManager.Instance!.btnRestartGame();
         Assert.True(scroller.SceneObject.ActiveSelf);
         scroller.btnPreviousClick(); // from the first to the last, bought before
         Assert.Equal(2, CharacterManager.Instance!.CurrentCharacterIndex);
@@ -88,8 +92,35 @@ public sealed class CharacterSelectionInMapTests : IDisposable
         Assert.Equal(0, host.Loop.ErrorCount);
     }
 
-    private static void Tap(HeadlessHost host)
+    [Theory]
+    [InlineData("Next", 1)]
+    [InlineData("Previous", 2)]
+    public void A_press_on_an_arrow_chooses_a_character_and_is_not_the_play_tap(string arrow, int chosen)
     {
+        var host = new HeadlessHost(1f / 60f, 7);
+        Folders.Assets = ShippedContent.Folder;
+        Prefs.Store = new PrefsStore(Path.Combine(folder, "prefs.json")) { AutoSaveDelay = double.MaxValue };
+        Utilities.setFirtApp(1);
+        Prefs.SetInt("CUBE", 1); // owned, so a play tap would start the run at once
+        Prefs.SetInt("PEAR", 1);
+        var run = HeadlessRun.Start(host, new GameOptions { Song = 1, Map = "city" }, Catalogue());
+        PlatformFiles.Root = folder;
+        Assert.True(run.WaitForSong(), run.Setup?.Failure);
+        host.RunSeconds(0.4f);
+        var scroller = CharacterScroller.Instance!;
+        var button = scroller.SceneObject.GetComponentsInChildren<RectTransform>().Single(r => r.SceneObject.Name == arrow);
+
+        Tap(host, button.ScreenRect.Center);
+
+        Assert.Equal(GameState.Prepare, GameManager.Instance!.GameState);
+        Assert.Equal(chosen, CharacterManager.Instance!.CurrentCharacterIndex);
+        Assert.True(UIManager.Instance!.playBtn!.ActiveSelf);
+    }
+
+    // a press and a release, where nothing else is drawn unless told where
+    private static void Tap(HeadlessHost host, Vector2? at = null)
+    {
+        Input.Next.PointerPosition = at ?? Vector2.Zero;
         Input.Next.Touch = true;
         host.Step();
         Input.Next.Touch = false;

@@ -22,12 +22,11 @@ public sealed class LoaddingTests
         Assert.Contains(map, new[] { MapScene.CityBuildIndex, MapScene.GalaxyBuildIndex });
         Assert.Equal(map, flow.ActiveBuildIndex);
         Assert.Equal(0, PlayerPrefsController.getMusicPlay());
-        Assert.Equal(Loadding.FirstLaunchGift, Prefs.GetInt(CoinManager.PPK_COINS, 0));
+        Assert.Equal(UIManager.FirstLaunchGift, Prefs.GetInt(CoinManager.PPK_COINS, 0));
         Assert.Equal("Ad", Prefs.GetString("typeSong2", ""));
         Assert.Equal("Currency_Soft", Prefs.GetString("typeSong3", ""));
         Assert.Equal(TypeSong.Ad, PlayerPrefsController.getTypeMusic(4));
         Assert.Equal(TypeSong.Default, PlayerPrefsController.getTypeMusic(3)); // plays as a default song
-        Assert.False(Utilities.firtApp());
         var style = Assert.Single(flow.Events, e => e.Name == "style_map_game" && e.File == PlatformFiles.Engine);
         Assert.Equal(map == MapScene.CityBuildIndex ? "city_map" : "galaxy_map", style.Parameter);
     }
@@ -75,7 +74,7 @@ public sealed class LoaddingTests
         Assert.Equal(expected, PlayerPrefsController.getMapGame());
         Assert.Equal(3, GameManager.Instance?.idSong);
         // the first launch's gift and seeding happen on the way
-        Assert.Equal(firstLaunch ? Loadding.FirstLaunchGift : 0, Prefs.GetInt(CoinManager.PPK_COINS, 0));
+        Assert.Equal(firstLaunch ? UIManager.FirstLaunchGift : 0, Prefs.GetInt(CoinManager.PPK_COINS, 0));
         Assert.Equal(firstLaunch, Prefs.HasKey("typeSong2"));
     }
 

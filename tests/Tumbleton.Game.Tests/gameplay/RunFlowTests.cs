@@ -78,8 +78,13 @@ public class RunFlowTests
     {
         using var world = new GameWorld(frameTime: 0.1f);
         var gm = world.Scene(GameWorld.Catalogue("1", TenBeats), 1.0f);
-        int prompts = 0;
-        RunHooks.ShowStartContinue = () => prompts++;
+        // the map's screens, with only the play button the continue prompt goes to
+        var ui = new SceneObject("UIManager").AddComponent<UIManager>();
+        var play = new SceneObject("PlayButton");
+        var label = new SceneObject("Label", play.Transform).AddComponent<Text>();
+        var tab = play.AddComponent<TabPlayGame>();
+        ui.playBtn = play;
+        world.Host.Step();
         var states = new List<GameState>();
         GameManager.GameStateChanged += (now, _) => states.Add(now);
         gm.StartGame();
@@ -95,8 +100,11 @@ public class RunFlowTests
             Assert.Equal(GameState.PreGameOver, gm.GameState);
 
             Utilities.countShowAdContinue++; // the offer's watched video
+            label.Content = "";
             gm.ContinueGame();
-            Assert.Equal(continues + 1, prompts);
+            Assert.Equal("Tap to Continue", label.Content);
+            Assert.True(tab.checkContinue);
+            tab.checkContinue = false;
             gm._StartContinueGame();
             Assert.Equal(GameState.Playing, gm.GameState);
         }
