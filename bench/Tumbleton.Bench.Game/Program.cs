@@ -7,6 +7,7 @@ using Tumbleton.Gameplay;
 
 // Per-frame cost of a headless autoplay run (game logic and physics; nothing is drawn) and the bytes the main
 // thread allocates per frame once the run is under way. The run is the game's own headless run. Usage: [--song N] [--map city|galaxy] [--seed N]
+// The last line repeats the main figures as one JSON object, so two builds compare in one command.
 int song = 6;
 string map = "city";
 int seed = 12345;
@@ -31,7 +32,9 @@ Prefs.Store = new PrefsStore(Path.Combine(data, "prefs.json")) { AutoSaveDelay =
 Measure(song, map, seed, out _);
 using var sampler = new AllocationSampler();
 sampler.Start();
+int[] gcBefore = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
 var (times, bytes, result) = Measure(song, map, seed, out int skipped);
+int[] gcs = [GC.CollectionCount(0) - gcBefore[0], GC.CollectionCount(1) - gcBefore[1], GC.CollectionCount(2) - gcBefore[2]];
 Directory.Delete(data, true);
 
 Array.Sort(times);
@@ -41,6 +44,10 @@ Console.WriteLine($"frames measured: {times.Length} (first {skipped} of the run 
 Console.WriteLine($"frame cost (logic + physics, us): median {Pct(times, 0.5):F1}  p90 {Pct(times, 0.9):F1}  p99 {Pct(times, 0.99):F1}  max {times[^1]:F1}  mean {times.Average():F1}");
 Console.WriteLine($"allocated per frame (bytes): median {Pct(bytes, 0.5):F0}  p90 {Pct(bytes, 0.9):F0}  p99 {Pct(bytes, 0.99):F0}  mean {bytes.Average():F0}  frames with none {bytes.Count(b => b == 0) * 100.0 / bytes.Length:F1}%");
 Console.WriteLine("allocation samples by type (one per ~100 KB): " + string.Join(", ", sampler.Top(8).Select(kv => kv.Key + " " + kv.Value)));
+Console.WriteLine($"collections during the measured run: gen0 {gcs[0]}  gen1 {gcs[1]}  gen2 {gcs[2]}");
+Console.WriteLine(string.Create(
+    CultureInfo.InvariantCulture,
+    $"{{\"median_us\":{Pct(times, 0.5):F1},\"p99_us\":{Pct(times, 0.99):F1},\"mean_alloc_bytes\":{bytes.Average():F0},\"gen0\":{gcs[0]},\"gen1\":{gcs[1]},\"gen2\":{gcs[2]}}}"));
 return 0;
 
 static double Pct(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
