@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Tumbleton.Engine;
 
@@ -54,6 +55,7 @@ internal sealed class DesktopHost
         int frame = 0;
         int? last = options.Frames;
         bool shotSaved = true;
+        var startup = new StartupReport();
         while (!Raylib.WindowShouldClose() && !loop.QuitRequested)
         {
             int fps = Time.TargetFrameRate > 0 ? Time.TargetFrameRate : 60;
@@ -76,7 +78,9 @@ internal sealed class DesktopHost
             }
 
             Raylib.BeginDrawing();
+            long work = Stopwatch.GetTimestamp();
             loop.Frame(Raylib.GetFrameTime());
+            startup.FrameDone(Stopwatch.GetElapsedTime(work), loop);
             bool shoot = options.Screenshot is not null && last is int n && frame >= n;
             if (shoot)
             {
@@ -94,6 +98,7 @@ internal sealed class DesktopHost
             }
 
             Raylib.EndDrawing();
+            startup.FrameDrawn();
             frame++;
             if (shoot || (last is int stop && options.Screenshot is null && frame >= stop))
             {
