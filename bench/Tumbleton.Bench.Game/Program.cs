@@ -8,9 +8,16 @@ using Tumbleton.Gameplay;
 // Per-frame cost of a headless autoplay run (game logic and physics; nothing is drawn) and the bytes the main
 // thread allocates per frame once the run is under way. The run is the game's own headless run. Usage: [--song N] [--map city|galaxy] [--seed N]
 // The last line repeats the main figures as one JSON object, so two builds compare in one command.
+// With --loading it measures a first launch instead: the frames while every song's music renders in the background.
+bool loading = false;
 int song = 6;
 string map = "city";
 int seed = 12345;
+if (args.Contains("--loading"))
+{
+    args = args.Where(a => a != "--loading").ToArray();
+    loading = true;
+}
 for (int i = 0; i + 1 < args.Length; i += 2)
 {
     switch (args[i])
@@ -27,6 +34,12 @@ var data = Path.Combine(Path.GetTempPath(), "tumbleton-bench-game-" + Environmen
 Directory.CreateDirectory(data);
 Folders.Writable = data;
 Prefs.Store = new PrefsStore(Path.Combine(data, "prefs.json")) { AutoSaveDelay = double.MaxValue };
+if (loading)
+{
+    int code = FirstLaunch.Measure(map, seed);
+    Directory.Delete(data, true);
+    return code;
+}
 
 // one run to warm up the JIT, then the measured one
 Measure(song, map, seed, out _);
