@@ -3,6 +3,7 @@ using System.Globalization;
 using Tumbleton.Boot;
 using Tumbleton.Autoplay;
 using Tumbleton.Engine;
+using Tumbleton.Frontend;
 using Tumbleton.Gameplay;
 
 // Per-frame cost of a headless autoplay run (game logic and physics; nothing is drawn) and the bytes the main
@@ -41,7 +42,10 @@ if (loading)
     return code;
 }
 
-// one run to warm up the JIT, then the measured one
+// a warm music cache, as on every launch after the first: otherwise the loading scene's renders of the other songs
+// run behind the measured frames; then one run to warm up the JIT, then the measured one
+var music = DataSong.Shared.songs.Select(SongMusicCache.Request).ToList();
+music.ForEach(job => job.Wait(TimeSpan.FromMinutes(5)));
 Measure(song, map, seed, out _);
 using var sampler = new AllocationSampler();
 sampler.Start();
