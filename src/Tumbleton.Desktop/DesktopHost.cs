@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Tumbleton.Engine;
 
@@ -55,6 +56,7 @@ internal sealed class DesktopHost
         int frame = 0;
         int? last = options.Frames;
         bool shotSaved = true;
+        var startup = new StartupReport();
         while (!Raylib.WindowShouldClose() && !loop.QuitRequested)
         {
             int fps = Time.TargetFrameRate > 0 ? Time.TargetFrameRate : 60;
@@ -77,7 +79,9 @@ internal sealed class DesktopHost
             }
 
             Raylib.BeginDrawing();
+            long work = Stopwatch.GetTimestamp();
             loop.Frame(Raylib.GetFrameTime());
+            startup.FrameDone(Stopwatch.GetElapsedTime(work), loop);
             bool shoot = options.Screenshot is not null && last is int n && frame >= n;
             if (shoot)
             {
@@ -95,6 +99,7 @@ internal sealed class DesktopHost
             }
 
             Raylib.EndDrawing();
+            startup.FrameDrawn();
             frame++;
             if (shoot || (last is int stop && options.Screenshot is null && frame >= stop))
             {

@@ -1,12 +1,23 @@
 using Tumbleton.Boot;
 using Tumbleton.Engine;
 using Tumbleton.Engine.Demo;
+using Tumbleton.Frontend;
 
 namespace Tumbleton.Desktop;
 
 /// <summary>Builds the host (a window, or headless) and runs the game in it, or the engine's demo with --demo.</summary>
 internal static class Launcher
 {
+    private static Task preload = Task.CompletedTask;
+
+    /// <summary>
+    /// Starts reading the shipped song catalogue on a worker (with it the JSON serializer's first set-up), while the
+    /// main thread reads the command line and opens the log; <see cref="Run"/> waits for it before checking the
+    /// options. Only the shipped file: the player's imported songs live in the writable folder, which the command
+    /// line may still move.
+    /// </summary>
+    public static void Preload() => preload = Task.Run(() => _ = DataSong.Load(Path.Combine(Folders.Assets, DataSong.FileName)));
+
     public static int Run(HostOptions host, GameOptions game)
     {
         if (!OpenFolders(host))
@@ -16,6 +27,9 @@ internal static class Launcher
 
         try
         {
+            // a catalogue that failed to load is read again below, on this thread, and its error reported there; an
+            // import comes before the launch's catalogue is put together
+            preload.ContinueWith(_ => { }, TaskScheduler.Default).Wait();
             if (!host.Demo && ImportCommand.Run(game, System.Console.Out) is int failed)
             {
                 return failed;

@@ -4,6 +4,7 @@ using Tumbleton.Engine;
 
 // the product's folder and environment variables are the host's to name
 Folders.Configure("tumbleton", "TUMBLETON");
+Launcher.Preload();
 var commandLine = new CommandLine();
 var parsed = commandLine.Parse(args);
 if (parsed.Errors.Count > 0 && parsed.Action is not HelpAction)

@@ -1,8 +1,10 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
 using Tumbleton.Desktop.Tests.Support;
 
 namespace Tumbleton.Desktop.Tests;
 
-/// <summary>The desktop host's ways out: no display, a sound server that is slow to let go, a screenshot that cannot be written.</summary>
+/// <summary>The desktop host's ways out (no display, a sound server that is slow to let go, a screenshot that cannot be written) and its start-up report.</summary>
 public sealed class WindowHostTests : IDisposable
 {
     private readonly string dataDir = Directory.CreateTempSubdirectory("tumbleton-window-").FullName;
@@ -30,6 +32,23 @@ public sealed class WindowHostTests : IDisposable
         Assert.Contains("the screenshot could not be written to " + shot, output);
         Assert.DoesNotContain("screenshot saved", output);
         Assert.False(File.Exists(shot));
+    }
+
+    [RequiresToolFact("xvfb-run")]
+    public void A_first_launch_logs_when_its_first_frame_was_drawn_and_the_loading_scene_s_longest_frame()
+    {
+        // the loading scene shows for 3 s and the first song renders behind it; 600 frames outlast both
+        var (code, output) = new GameProcess().OnVirtualDisplay().Run("--mute", "--frames", "600", "--data-dir", dataDir);
+
+        Assert.True(code == 0, output);
+        var first = Regex.Match(output, @"first frame drawn (\d+\.\d\d) s after launch");
+        Assert.True(first.Success, output);
+        Assert.InRange(double.Parse(first.Groups[1].Value, CultureInfo.InvariantCulture), 0.01, 120);
+        var loading = Regex.Match(output, @"loading scene: (\d+) frames, the longest after the first (\d+\.\d) ms \(frame (\d+)\)");
+        Assert.True(loading.Success, output);
+        int frames = int.Parse(loading.Groups[1].Value, CultureInfo.InvariantCulture);
+        Assert.InRange(int.Parse(loading.Groups[3].Value, CultureInfo.InvariantCulture), 2, frames);
+        Assert.Single(Regex.Matches(output, "loading scene: "));
     }
 
     [RequiresToolFact("xvfb-run", "pulseaudio")]
