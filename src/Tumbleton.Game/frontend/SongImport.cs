@@ -79,8 +79,8 @@ public static class SongImport
         try
         {
             Directory.CreateDirectory(Folder);
-            WriteReplacing(ContentFile(bin), content);
-            WriteReplacing(Path.Combine(Folder, CatalogueName), System.Text.Encoding.UTF8.GetBytes(JsonRecord.ToJson(new DataSong { songs = [.. imports, entry] }, indented: true)));
+            AtomicFile.WriteAllBytes(ContentFile(bin), content);
+            AtomicFile.WriteAllText(Path.Combine(Folder, CatalogueName), JsonRecord.ToJson(new DataSong { songs = [.. imports, entry] }, indented: true));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -214,19 +214,6 @@ public static class SongImport
         e is InvalidDataException && e.Message.Length > 0 && !e.Message.StartsWith("Midi Failed", StringComparison.Ordinal)
             ? e.Message
             : "it is not a MIDI file our reader can read (" + (e.InnerException?.Message ?? e.Message) + ")";
-
-    // written next to the target and renamed, so a crash leaves the old file or the new one, never a torn one
-    private static void WriteReplacing(string target, byte[] bytes)
-    {
-        string tmp = target + ".tmp";
-        using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
-        }
-
-        File.Move(tmp, target, overwrite: true);
-    }
 }
 
 /// <summary>An imported song's catalogue entry: its name, its song number, and whether this import made it.</summary>

@@ -33,9 +33,7 @@ public static class ReplayFiles
             var existing = All();
             long next = existing.Count == 0 ? 1 : Number(existing[^1]) + 1;
             string path = Path.Combine(Folder, Prefix + next.ToString("D6", CultureInfo.InvariantCulture) + ".json");
-            string tmp = path + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(record, options));
-            File.Move(tmp, path, overwrite: true);
+            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(record, options));
             for (int i = 0; i < existing.Count + 1 - Kept; i++)
             {
                 File.Delete(existing[i]);
