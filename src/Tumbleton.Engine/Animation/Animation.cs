@@ -17,7 +17,7 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
     /// <summary>Wrap mode for states whose clip leaves it to the animation.</summary>
     public WrapMode WrapMode = WrapMode.Default;
 
-    private List<AnimationState> states = new();
+    [KeptOnReuse] private List<AnimationState> states = new();
     private bool autoPlayed;
 
     public Animation()
@@ -212,14 +212,44 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
 
     protected override void OnCloned(CloneMap map)
     {
+        // a pooled copy kept its own states: they take the template's settings again when they are of the same clips
+        if (map.IsReuse && map.Template is Animation template && ResetStates(template.states))
+        {
+            return;
+        }
+
         // the cloner shares the states with the template: give the copy its own, bound to its own parts
-        var copies = new List<AnimationState>(states.Count);
-        foreach (var s in states)
+        var source = map.IsReuse && map.Template is Animation t ? t.states : states;
+        var copies = new List<AnimationState>(source.Count);
+        foreach (var s in source)
         {
             copies.Add(s.CopyForClone());
         }
 
         states = copies;
+    }
+
+    private bool ResetStates(List<AnimationState> template)
+    {
+        if (template.Count != states.Count)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < states.Count; i++)
+        {
+            if (states[i].Name != template[i].Name || states[i].Clip != template[i].Clip)
+            {
+                return false;
+            }
+        }
+
+        for (int i = 0; i < states.Count; i++)
+        {
+            states[i].ResetFrom(template[i]);
+        }
+
+        return true;
     }
 
     protected override void OnEnable()

@@ -38,6 +38,15 @@ public sealed class AnimationState
     /// <summary>True while the state plays (advances and is applied every frame).</summary>
     public bool Enabled { get; set; }
 
+    /// <summary>A pooled clone's state takes the settings and time of the template's state of the same clip again.</summary>
+    internal void ResetFrom(AnimationState template)
+    {
+        WrapMode = template.WrapMode;
+        Speed = template.Speed;
+        Time = template.Time;
+        Enabled = template.Enabled;
+    }
+
     /// <summary>A copy with the same settings and time for a cloned animation; targets are resolved again.</summary>
     internal AnimationState CopyForClone() => new(Name, Clip, WrapMode) { Speed = Speed, Time = Time, Enabled = Enabled };
 
