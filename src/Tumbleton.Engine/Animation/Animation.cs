@@ -18,6 +18,9 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
     public WrapMode WrapMode = WrapMode.Default;
 
     [KeptOnReuse] private List<AnimationState> states = new();
+
+    // a pooled copy's states of its earlier life, taken again for states of the same name and clip
+    [KeptOnReuse] private List<AnimationState>? spare;
     private bool autoPlayed;
 
     public Animation()
@@ -71,7 +74,8 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
     {
         ArgumentNullException.ThrowIfNull(clip);
         ArgumentNullException.ThrowIfNull(name);
-        var state = new AnimationState(name, clip, clip.WrapMode != WrapMode.Default ? clip.WrapMode : WrapMode);
+        var wrap = clip.WrapMode != WrapMode.Default ? clip.WrapMode : WrapMode;
+        var state = TakeSpare(name, clip)?.ResetAsNew(wrap) ?? new AnimationState(name, clip, wrap);
         int existing = IndexOf(name);
         if (existing >= 0)
         {
@@ -212,16 +216,21 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
 
     protected override void OnCloned(CloneMap map)
     {
-        // a pooled copy kept its own states: they take the template's settings again when they are of the same clips
-        if (map.IsReuse && map.Template is Animation template && ResetStates(template.states))
+        if (map.IsReuse && map.Template is Animation template)
         {
+            (spare ??= new List<AnimationState>(2)).AddRange(states);
+            states.Clear();
+            foreach (var t in template.states)
+            {
+                states.Add(TakeSpare(t.Name, t.Clip)?.ResetFrom(t) ?? t.CopyForClone());
+            }
+
             return;
         }
 
         // the cloner shares the states with the template: give the copy its own, bound to its own parts
-        var source = map.IsReuse && map.Template is Animation t ? t.states : states;
-        var copies = new List<AnimationState>(source.Count);
-        foreach (var s in source)
+        var copies = new List<AnimationState>(states.Count);
+        foreach (var s in states)
         {
             copies.Add(s.CopyForClone());
         }
@@ -229,27 +238,24 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
         states = copies;
     }
 
-    private bool ResetStates(List<AnimationState> template)
+    private AnimationState? TakeSpare(string name, AnimationClip clip)
     {
-        if (template.Count != states.Count)
+        if (spare is null)
         {
-            return false;
+            return null;
         }
 
-        for (int i = 0; i < states.Count; i++)
+        for (int i = 0; i < spare.Count; i++)
         {
-            if (states[i].Name != template[i].Name || states[i].Clip != template[i].Clip)
+            var s = spare[i];
+            if (s.Name == name && s.Clip == clip)
             {
-                return false;
+                spare.RemoveAt(i);
+                return s;
             }
         }
 
-        for (int i = 0; i < states.Count; i++)
-        {
-            states[i].ResetFrom(template[i]);
-        }
-
-        return true;
+        return null;
     }
 
     protected override void OnEnable()

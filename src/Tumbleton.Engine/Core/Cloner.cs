@@ -54,12 +54,13 @@ internal static class Cloner
     {
         var loop = GameLoop.Current;
         // a template root's clones go back to a pool when destroyed and come out of it reset, like new ones
-        bool poolable = srcRoot.scene is null && srcRoot.Transform.parent is null && ComponentCopier.Supported;
+        bool poolable = srcRoot.scene is null && srcRoot.Transform.parent is null && loop.PoolClones && ComponentCopier.Supported;
         var pooled = poolable ? loop.clonePool.Take(srcRoot) : null;
         SceneObject root;
         if (pooled is not null)
         {
             map.IsReuse = true;
+            loop.ClonesReused++;
             pooled.Reset(map, clones, origins);
             root = pooled.Root;
         }

@@ -71,6 +71,12 @@ public sealed partial class GameLoop
     /// <summary>Most fixed steps in one frame; the rest of a long frame's time is dropped.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 8;
 
+    /// <summary>Whether destroyed clones of templates are kept and handed out again (off: every clone is a new copy).</summary>
+    public bool PoolClones { get; set; } = true;
+
+    /// <summary>Clones handed out from the pools so far (diagnostics).</summary>
+    public int ClonesReused { get; internal set; }
+
     /// <summary>Uncaught errors of callbacks and routines so far (each was logged).</summary>
     public int ErrorCount { get; private set; }
 
