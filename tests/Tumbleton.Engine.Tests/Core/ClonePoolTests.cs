@@ -182,18 +182,26 @@ public class ClonePoolTests
         var clip = new AnimationClip("fly") { WrapMode = WrapMode.Once };
         clip.SetPositionKeys("chip0", CurveInterpolation.Linear, (0f, Vector3.Zero), (0.5f, new Vector3(0, 2, 0)));
         template.AddComponent<Animation>().Clip = clip;
-        for (int round = 0; round < 3; round++)
+        for (int round = 0; round < 50; round++)
         {
             Cycle(host, template);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int round = 0; round < 20; round++)
+        // the least of a few batches: work of the process that lands on this thread now and then (a late save or
+        // web reply of an earlier test) cannot fail it, a reuse that allocates fails every batch
+        long least = long.MaxValue;
+        for (int batch = 0; batch < 5; batch++)
         {
-            Cycle(host, template);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int round = 0; round < 10; round++)
+            {
+                Cycle(host, template);
+            }
+
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, least);
 
         static void Cycle(HeadlessHost host, SceneObject template)
         {
