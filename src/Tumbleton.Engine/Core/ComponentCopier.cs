@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
@@ -21,6 +22,7 @@ internal static class ComponentCopier
     public static void Copy(Component template, Component target, CloneMap map) =>
         copiers.GetOrAdd(template.GetType(), Build)(template, target, map);
 
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "reached only where dynamic code is compiled (Supported)")]
     private static CopyFn Build(Type type)
     {
         var remapped = new HashSet<FieldInfo>(Cloner.RemappedFields(type));
