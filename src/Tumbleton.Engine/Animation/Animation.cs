@@ -17,7 +17,10 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
     /// <summary>Wrap mode for states whose clip leaves it to the animation.</summary>
     public WrapMode WrapMode = WrapMode.Default;
 
-    private List<AnimationState> states = new();
+    [KeptOnReuse] private List<AnimationState> states = new();
+
+    // a pooled copy's states of its earlier life, taken again for states of the same name and clip
+    [KeptOnReuse] private List<AnimationState>? spare;
     private bool autoPlayed;
 
     public Animation()
@@ -71,7 +74,8 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
     {
         ArgumentNullException.ThrowIfNull(clip);
         ArgumentNullException.ThrowIfNull(name);
-        var state = new AnimationState(name, clip, clip.WrapMode != WrapMode.Default ? clip.WrapMode : WrapMode);
+        var wrap = clip.WrapMode != WrapMode.Default ? clip.WrapMode : WrapMode;
+        var state = TakeSpare(name, clip)?.ResetAsNew(wrap) ?? new AnimationState(name, clip, wrap);
         int existing = IndexOf(name);
         if (existing >= 0)
         {
@@ -212,6 +216,18 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
 
     protected override void OnCloned(CloneMap map)
     {
+        if (map.IsReuse && map.Template is Animation template)
+        {
+            (spare ??= new List<AnimationState>(2)).AddRange(states);
+            states.Clear();
+            foreach (var t in template.states)
+            {
+                states.Add(TakeSpare(t.Name, t.Clip)?.ResetFrom(t) ?? t.CopyForClone());
+            }
+
+            return;
+        }
+
         // the cloner shares the states with the template: give the copy its own, bound to its own parts
         var copies = new List<AnimationState>(states.Count);
         foreach (var s in states)
@@ -220,6 +236,26 @@ public sealed class Animation : Behaviour, IEnumerable<AnimationState>
         }
 
         states = copies;
+    }
+
+    private AnimationState? TakeSpare(string name, AnimationClip clip)
+    {
+        if (spare is null)
+        {
+            return null;
+        }
+
+        for (int i = 0; i < spare.Count; i++)
+        {
+            var s = spare[i];
+            if (s.Name == name && s.Clip == clip)
+            {
+                spare.RemoveAt(i);
+                return s;
+            }
+        }
+
+        return null;
     }
 
     protected override void OnEnable()

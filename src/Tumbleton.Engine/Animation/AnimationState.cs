@@ -38,6 +38,28 @@ public sealed class AnimationState
     /// <summary>True while the state plays (advances and is applied every frame).</summary>
     public bool Enabled { get; set; }
 
+    /// <summary>A pooled clone's state takes the settings and time of the template's state of the same clip again.</summary>
+    internal AnimationState ResetFrom(AnimationState template)
+    {
+        WrapMode = template.WrapMode;
+        Speed = template.Speed;
+        Time = template.Time;
+        Enabled = template.Enabled;
+        binding?.Invalidate(); // found again at the next sample, from the parts' poses then, as a new binding would
+        return this;
+    }
+
+    /// <summary>A pooled clone's state stands in for a new state of its clip.</summary>
+    internal AnimationState ResetAsNew(WrapMode wrapMode)
+    {
+        WrapMode = wrapMode;
+        Speed = 1f;
+        Time = 0f;
+        Enabled = false;
+        binding?.Invalidate();
+        return this;
+    }
+
     /// <summary>A copy with the same settings and time for a cloned animation; targets are resolved again.</summary>
     internal AnimationState CopyForClone() => new(Name, Clip, WrapMode) { Speed = Speed, Time = Time, Enabled = Enabled };
 

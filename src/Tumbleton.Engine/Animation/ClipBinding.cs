@@ -8,6 +8,7 @@ internal sealed class ClipBinding
     private readonly AnimationClip clip;
     private readonly Transform root;
     private Target[] targets = [];
+    private int targetCount;
     private int clipVersion = -1;
 
     public ClipBinding(Transform root, AnimationClip clip)
@@ -26,7 +27,7 @@ internal sealed class ClipBinding
             Resolve();
         }
 
-        for (int i = 0; i < targets.Length; i++)
+        for (int i = 0; i < targetCount; i++)
         {
             ref var target = ref targets[i];
             var t = target.Transform;
@@ -99,9 +100,16 @@ internal sealed class ClipBinding
     {
         clipVersion = clip.Version;
         var tracks = clip.Tracks;
-        var found = new List<Target>(tracks.Count);
-        foreach (var track in tracks)
+        // a pooled clone binds again into the array it had
+        if (targets.Length < tracks.Count)
         {
+            targets = new Target[tracks.Count];
+        }
+
+        targetCount = 0;
+        for (int i = 0; i < tracks.Count; i++)
+        {
+            var track = tracks[i];
             var t = ResolvePath(root, track.Path);
             if (t is null)
             {
@@ -109,10 +117,10 @@ internal sealed class ClipBinding
                 continue;
             }
 
-            found.Add(new Target { Transform = t, Track = track, RestEuler = Transform.ToEuler(t.LocalRotation) });
+            targets[targetCount++] = new Target { Transform = t, Track = track, RestEuler = Transform.ToEuler(t.LocalRotation) };
         }
 
-        targets = found.ToArray();
+        Array.Clear(targets, targetCount, targets.Length - targetCount);
     }
 
     /// <summary>The transform at a relative path: "" is the root; segments are child names, or "#index" when no child has that name.</summary>
@@ -124,13 +132,22 @@ internal sealed class ClipBinding
         }
 
         var current = root;
-        foreach (var segment in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        var rest = path.AsSpan();
+        while (rest.Length > 0)
         {
+            int slash = rest.IndexOf('/');
+            var segment = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? [] : rest[(slash + 1)..];
+            if (segment.IsEmpty)
+            {
+                continue;
+            }
+
             Transform? next = null;
             for (int i = 0; i < current.ChildCount; i++)
             {
                 var child = current.GetChild(i);
-                if (EngineObject.IsAlive(child) && child.SceneObject.Name == segment)
+                if (EngineObject.IsAlive(child) && segment.SequenceEqual(child.SceneObject.Name))
                 {
                     next = child;
                     break;
@@ -138,7 +155,7 @@ internal sealed class ClipBinding
             }
 
             if (next is null && segment.Length > 1 && segment[0] == '#'
-                && int.TryParse(segment.AsSpan(1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int index)
+                && int.TryParse(segment[1..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int index)
                 && index < current.ChildCount)
             {
                 next = current.GetChild(index);

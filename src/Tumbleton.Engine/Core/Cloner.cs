@@ -11,6 +11,7 @@ internal static class Cloner
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
     private static readonly Stack<CloneMap> mapPool = new();
     private static readonly Stack<List<Component>> listPool = new();
+    private static readonly Stack<List<Component>> originPool = new();
 
     public static T Instantiate<T>(T original, Transform? parent, Vector3? position, Quaternion? rotation, bool worldPositionStays)
         where T : EngineObject
@@ -31,39 +32,64 @@ internal static class Cloner
         // maps and lists are reused: a spawn per jump must not leave a dictionary behind each time
         var map = mapPool.Count > 0 ? mapPool.Pop() : new CloneMap();
         var clones = listPool.Count > 0 ? listPool.Pop() : new List<Component>(16);
+        var origins = originPool.Count > 0 ? originPool.Pop() : new List<Component>(16);
         try
         {
-            return CloneInto(original, srcRoot, parent, position, rotation, worldPositionStays, map, clones);
+            return CloneInto(original, srcRoot, parent, position, rotation, worldPositionStays, map, clones, origins);
         }
         finally
         {
-            map.map.Clear();
+            map.Clear();
             clones.Clear();
+            origins.Clear();
             mapPool.Push(map);
             listPool.Push(clones);
+            originPool.Push(origins);
         }
     }
 
     private static T CloneInto<T>(T original, SceneObject srcRoot, Transform? parent, Vector3? position, Quaternion? rotation,
-        bool worldPositionStays, CloneMap map, List<Component> clones)
+        bool worldPositionStays, CloneMap map, List<Component> clones, List<Component> origins)
         where T : EngineObject
     {
-        var root = CopyTree(srcRoot, map, clones);
-        foreach (var c in clones)
+        var loop = GameLoop.Current;
+        // a template root's clones go back to a pool when destroyed and come out of it reset, like new ones
+        bool poolable = srcRoot.scene is null && srcRoot.Transform.parent is null && loop.PoolClones && ComponentCopier.Supported;
+        var pooled = poolable ? loop.clonePool.Take(srcRoot) : null;
+        SceneObject root;
+        if (pooled is not null)
         {
-            FixReferences(c, map);
+            map.IsReuse = true;
+            loop.ClonesReused++;
+            pooled.Reset(map, clones, origins);
+            root = pooled.Root;
+        }
+        else
+        {
+            root = CopyTree(srcRoot, map, clones, origins);
+            foreach (var c in clones)
+            {
+                FixReferences(c, map);
+            }
+
+            if (poolable)
+            {
+                PooledClone.Record(srcRoot, map);
+            }
         }
 
-        foreach (var c in clones)
+        for (int i = 0; i < clones.Count; i++)
         {
-            c.CallOnCloned(map);
+            map.Template = origins[i];
+            clones[i].CallOnCloned(map);
         }
+
+        map.Template = null;
 
         // the template's own world placement (a template root sits at its local placement)
         var srcWorldPos = srcRoot.Transform.Position;
         var srcWorldRot = srcRoot.Transform.Rotation;
         var srcWorldScale = srcRoot.Transform.LossyScale;
-        var loop = GameLoop.Current;
         var scene = parent is null ? loop.Scenes.ActiveScene : parent.SceneObject.scene;
         if (parent is not null && parent.SceneObject.destroyed)
         {
@@ -115,7 +141,7 @@ internal static class Cloner
         }
     }
 
-    private static SceneObject CopyTree(SceneObject src, CloneMap map, List<Component> clones)
+    private static SceneObject CopyTree(SceneObject src, CloneMap map, List<Component> clones, List<Component> origins)
     {
         var dst = SceneObject.CreateDetached(src.Name);
         dst.Tag = src.Tag;
@@ -138,6 +164,7 @@ internal static class Cloner
             dst.components.Add(copy);
             map.map[c] = copy;
             clones.Add(copy);
+            origins.Add(c);
         }
 
         foreach (var child in src.Transform.children)
@@ -147,7 +174,7 @@ internal static class Cloner
                 continue;
             }
 
-            var childCopy = CopyTree(child.SceneObject, map, clones);
+            var childCopy = CopyTree(child.SceneObject, map, clones, origins);
             childCopy.Transform.parent = dst.Transform;
             dst.Transform.children.Add(childCopy.Transform);
         }
@@ -173,7 +200,7 @@ internal static class Cloner
         }
     }
 
-    private static object Remap(object value, CloneMap map)
+    internal static object Remap(object value, CloneMap map)
     {
         switch (value)
         {
@@ -235,6 +262,9 @@ internal static class Cloner
 
         return changed ? Delegate.Combine(result)! : d;
     }
+
+    /// <summary>The reference fields a clone gets remapped (its own parts, deep-copied arrays and lists).</summary>
+    internal static FieldInfo[] RemappedFields(Type type) => FieldsOf(type);
 
     private static FieldInfo[] FieldsOf(Type type) => fieldCache.GetOrAdd(type, static t =>
     {

@@ -7,6 +7,9 @@ public abstract class EngineObject
     internal bool destroyPending;
     internal bool dying;
 
+    // bumped each time a pooled clone's part is handed out again, so requests made for its earlier life lapse
+    internal int incarnation;
+
     /// <summary>True once the object has been destroyed (it then counts as absent).</summary>
     public bool IsDestroyed => destroyed;
 

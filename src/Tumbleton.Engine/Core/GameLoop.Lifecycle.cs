@@ -181,14 +181,14 @@ public sealed partial class GameLoop
 
         if (delay > 0f)
         {
-            delayedDestroys.Add((obj, Time.PreciseTime + delay - TimeTolerance));
+            delayedDestroys.Add((obj, Time.PreciseTime + delay - TimeTolerance, obj.incarnation));
             return;
         }
 
         if (!obj.destroyPending)
         {
             obj.destroyPending = true;
-            pendingDestroys.Add(obj);
+            pendingDestroys.Add((obj, obj.incarnation));
         }
     }
 
@@ -199,8 +199,8 @@ public sealed partial class GameLoop
             double now = Time.PreciseTime;
             for (int i = delayedDestroys.Count - 1; i >= 0; i--)
             {
-                var (target, at) = delayedDestroys[i];
-                if (target.destroyed)
+                var (target, at, incarnation) = delayedDestroys[i];
+                if (target.destroyed || target.incarnation != incarnation)
                 {
                     delayedDestroys.RemoveAt(i);
                 }
@@ -218,9 +218,13 @@ public sealed partial class GameLoop
             destroyBatch.Clear();
             destroyBatch.AddRange(pendingDestroys);
             pendingDestroys.Clear();
-            foreach (var o in destroyBatch)
+            // a request made for a pooled clone's earlier life does not reach its next one
+            foreach (var (o, incarnation) in destroyBatch)
             {
-                DestroyNow(o);
+                if (o.incarnation == incarnation)
+                {
+                    DestroyNow(o);
+                }
             }
         }
 
@@ -331,6 +335,11 @@ public sealed partial class GameLoop
             foreach (var c in o.components)
             {
                 c.destroyed = true;
+            }
+
+            if (o.pooled is { } clone && clone.Root == o && live)
+            {
+                clonePool.Destroyed(clone);
             }
         }
 

@@ -15,9 +15,12 @@ public sealed partial class GameLoop
     private readonly List<Behaviour> lateList = new(32);
     private readonly List<Behaviour> pendingStart = new(64);
     private readonly List<Behaviour> startBatch = new(64);
-    private readonly List<EngineObject> pendingDestroys = new();
-    private readonly List<EngineObject> destroyBatch = new();
-    private readonly List<(EngineObject Target, double At)> delayedDestroys = new();
+    private readonly List<(EngineObject Target, int Incarnation)> pendingDestroys = new();
+    private readonly List<(EngineObject Target, int Incarnation)> destroyBatch = new();
+    private readonly List<(EngineObject Target, double At, int Incarnation)> delayedDestroys = new();
+
+    // destroyed clones of templates, handed out again by the cloner
+    internal readonly ClonePool clonePool = new();
 
     /// <summary>Game-time waits end this much early, so float frame times summing to the wait do not miss it.</summary>
     internal const double TimeTolerance = 1e-6;
@@ -67,6 +70,12 @@ public sealed partial class GameLoop
 
     /// <summary>Most fixed steps in one frame; the rest of a long frame's time is dropped.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 8;
+
+    /// <summary>Whether destroyed clones of templates are kept and handed out again (off: every clone is a new copy).</summary>
+    public bool PoolClones { get; set; } = true;
+
+    /// <summary>Clones handed out from the pools so far (diagnostics).</summary>
+    public int ClonesReused { get; internal set; }
 
     /// <summary>Uncaught errors of callbacks and routines so far (each was logged).</summary>
     public int ErrorCount { get; private set; }
@@ -153,6 +162,7 @@ public sealed partial class GameLoop
             fixedAccumulator = 0f;
         }
         CompactLists();
+        clonePool.Flush();
         RunSystems(0f, static (sys, _) => sys.EndOfFrame());
 
         Prefs.Tick();

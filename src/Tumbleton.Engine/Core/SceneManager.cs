@@ -89,6 +89,7 @@ public sealed class SceneManager
             }
         }
 
+        loop.clonePool.Clear();
         var (name, build) = registry[index];
         ActiveScene = new Scene(name, index);
         build(ActiveScene);

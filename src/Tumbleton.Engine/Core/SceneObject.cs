@@ -10,6 +10,9 @@ public sealed class SceneObject : EngineObject
     internal bool activeInHierarchy;
     internal Scene? scene;
 
+    // set on the parts of a clone the pool can take back
+    internal PooledClone? pooled;
+
     /// <summary>Creates a live object in the active scene, under <paramref name="parent"/> when given.</summary>
     public SceneObject(string name = "SceneObject", Transform? parent = null)
         : this(name, parent, parent is null ? GameLoop.Current.Scenes.ActiveScene : parent.SceneObject.scene)
@@ -297,6 +300,22 @@ public sealed class SceneObject : EngineObject
         {
             child.SceneObject.CollectActiveChange(changed);
         }
+    }
+
+    /// <summary>A pooled part takes its template part's settings again, as a fresh copy of it starts.</summary>
+    internal void ResetFrom(SceneObject template)
+    {
+        Name = template.Name;
+        Tag = template.Tag;
+        Layer = template.Layer;
+        activeSelf = template.activeSelf;
+        activeInHierarchy = false;
+        scene = null;
+        destroyed = false;
+        destroyPending = false;
+        dying = false;
+        incarnation++;
+        Transform.ResetFrom(template.Transform);
     }
 
     public override string ToString() => Name;

@@ -221,6 +221,21 @@ public sealed class Transform : Component
 
     internal void KeepWorldScale(Vector3 worldScale) => LocalScale = LocalScaleFor(worldScale);
 
+    /// <summary>A pooled transform starts over as a new one and takes the template's local placement (its place in the tree is kept).</summary>
+    internal void ResetFrom(Transform template)
+    {
+        destroyed = false;
+        destroyPending = false;
+        dying = false;
+        incarnation++;
+        world = Matrix4x4.Identity;
+        worldDirty = true;
+        version = 0;
+        LocalPosition = template.localPosition;
+        LocalRotation = template.localRotation;
+        LocalScale = template.localScale;
+    }
+
     private void MarkDirty()
     {
         version++;

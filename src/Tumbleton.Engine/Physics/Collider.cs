@@ -20,7 +20,7 @@ public abstract class Collider : Behaviour
     [NotCloned] internal RigidBodyShape? shape;
     [NotCloned] internal RigidBody? ownBody;
     [NotCloned] internal Rigidbody? attached;
-    [NotCloned] internal Collision? collisionCache;
+    [NotCloned, KeptOnReuse] internal Collision? collisionCache;
     [NotCloned] internal PhysicsSystem? system;
     internal int id;
     internal int ownIndex = -1;
@@ -91,7 +91,11 @@ public abstract class Collider : Behaviour
         shape = null;
         ownBody = null;
         attached = null;
-        collisionCache = null;
+        if (!map.IsReuse)
+        {
+            collisionCache = null;
+        }
+
         system = null;
         id = 0;
         ownIndex = -1;

@@ -62,7 +62,9 @@ public sealed partial class PhysicsSystem
 
         rb.AngularVelocity = rb.AngularVelocity;
         rb.Velocity = rb.Velocity;
-        var carried = rb.colliders.ToArray();
+        // a list of our own: a body goes away each time a droplet ends
+        var carried = carriedLists.Count > 0 ? carriedLists.Pop() : new List<Collider>(4);
+        carried.AddRange(rb.colliders);
         foreach (var c in carried)
         {
             DetachShape(c);
@@ -88,6 +90,9 @@ public sealed partial class PhysicsSystem
                 Home(c);
             }
         }
+
+        carried.Clear();
+        carriedLists.Push(carried);
     }
 
     internal void Register(Collider c)

@@ -28,6 +28,7 @@ public sealed partial class PhysicsSystem
 
     private readonly Dictionary<ulong, TriggerPair> triggerPairs = new(64);
     private readonly List<(ulong Shape1, ulong Shape2)> beginPairs = new(32);
+    private Action<Arbiter>? beginCollide;
     private readonly List<IDynamicTreeProxy> candidates = new(32);
     private readonly List<ContactEvent> enters = new(16);
     private readonly List<ContactEvent> stays = new(64);
@@ -38,17 +39,15 @@ public sealed partial class PhysicsSystem
     /// <summary>Number of trigger overlaps found in the last step.</summary>
     public int TriggerPairCount => triggerPairs.Count;
 
-    private void Subscribe(RigidBody body)
+    // one handler for every body: a closure per body would be made for every droplet and level part
+    private void Subscribe(RigidBody body) => body.BeginCollide += beginCollide ??= OnBeginCollide;
+
+    // Jitter raises the event on both bodies of a new pair (all of them are subscribed): the second copy is dropped
+    // after the sort
+    private void OnBeginCollide(Arbiter arbiter)
     {
-        // Jitter raises the event on both bodies of a new pair: keep the first body's
-        body.BeginCollide += arbiter =>
-        {
-            if (ReferenceEquals(arbiter.Body1, body))
-            {
-                ref var data = ref arbiter.Handle.Data;
-                beginPairs.Add((data.Key.Key1, data.Key.Key2));
-            }
-        };
+        ref var data = ref arbiter.Handle.Data;
+        beginPairs.Add((data.Key.Key1, data.Key.Key2));
     }
 
     private static ulong PairKey(Collider a, Collider b) =>
@@ -139,6 +138,11 @@ public sealed partial class PhysicsSystem
         for (int i = 0; i < beginPairs.Count; i++)
         {
             var (k1, k2) = beginPairs[i];
+            if (i > 0 && beginPairs[i - 1] == (k1, k2))
+            {
+                continue;
+            }
+
             if (shapeOwners.TryGetValue(k1, out var a) && shapeOwners.TryGetValue(k2, out var b) && !a.IsTrigger && !b.IsTrigger)
             {
                 collisions.Add(new ContactEvent(ContactKind.CollisionEnter, a, b));

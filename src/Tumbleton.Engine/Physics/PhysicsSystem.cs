@@ -27,6 +27,7 @@ public sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     private readonly List<SpringJoint> joints = new(64);
     private readonly Dictionary<ulong, Collider> shapeOwners = new(128);
     private readonly List<Collider> scratchColliders = new(16);
+    private readonly Stack<List<Collider>> carriedLists = new();
     private readonly uint[] layerMatrix = new uint[Layers.Count];
     private int nextColliderId;
     private float dampingDt = Time.DefaultFixedDeltaTime;

@@ -23,7 +23,7 @@ public sealed class Rigidbody : Behaviour
     private Vector3 angularVelocity;
 
     [NotCloned] internal RigidBody? body;
-    [NotCloned] internal List<Collider> colliders = new(2);
+    [NotCloned, KeptOnReuse] internal List<Collider> colliders = new(2);
     [NotCloned] internal PhysicsSystem? system;
     internal int index = -1;
     internal int seenVersion;
@@ -256,7 +256,15 @@ public sealed class Rigidbody : Behaviour
     protected override void OnCloned(CloneMap map)
     {
         body = null;
-        colliders = new List<Collider>(2);
+        if (map.IsReuse)
+        {
+            colliders.Clear();
+        }
+        else
+        {
+            colliders = new List<Collider>(2);
+        }
+
         system = null;
         index = -1;
         hasMoveTarget = false;

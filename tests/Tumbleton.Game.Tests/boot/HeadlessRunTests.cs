@@ -69,6 +69,22 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(first, second);
     }
 
+    // droplets, splats, coin bursts and levels come out of pools: the run must not tell them from new copies
+    [Fact]
+    public void Pooled_clones_play_the_same_run_as_new_copies()
+    {
+        var pooled = Play("city", seed: 7, configure: null);
+        int reused = GameLoop.Current.ClonesReused;
+        int drawAfterPooled = Rand.Range(0, int.MaxValue);
+        var fresh = Play("city", seed: 7, configure: null, poolClones: false);
+        int drawAfterFresh = Rand.Range(0, int.MaxValue);
+
+        Assert.True(reused > 10, "only " + reused + " clones were reused");
+        Assert.Equal(0, GameLoop.Current.ClonesReused);
+        Assert.Equal(fresh, pooled);
+        Assert.Equal(drawAfterFresh, drawAfterPooled);
+    }
+
     [Fact]
     public void A_jelly_that_never_jumps_is_caught_by_the_water()
     {
@@ -306,12 +322,13 @@ public sealed class HeadlessRunTests : IDisposable
         protected override void Update() => Read?.Invoke();
     }
 
-    private RunResult Play(string map, int seed, Action<AutoplayBot>? configure, GameOptions? bot = null, bool keepPrefs = false, AdNetworkMode? ads = null)
+    private RunResult Play(string map, int seed, Action<AutoplayBot>? configure, GameOptions? bot = null, bool keepPrefs = false, AdNetworkMode? ads = null, bool poolClones = true)
     {
         var host = NewHost(seed, keepPrefs);
         string? mode = ads is { } m ? AdNetworkSettings.ModeNames[(int)m] : null;
         var options = (bot ?? new GameOptions()) with { Autoplay = true, Song = 1, Map = map, Ads = mode };
         var run = HeadlessRun.Start(host, options, Catalogue());
+        GameLoop.Current.PoolClones = poolClones;
         PlatformFiles.Root = folder; // the stand-ins' records stay in the test's folder
         Assert.True(run.WaitForSong(), run.Failure);
         host.Step(); // the map scene opens at the end of the frame that asked for it
