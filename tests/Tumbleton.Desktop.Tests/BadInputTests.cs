@@ -52,6 +52,9 @@ public sealed class BadInputTests : IDisposable
         ["an unknown remote-configuration mode"] = (Nothing, ["--headless", "--remote-config", "never"], 2, "Argument 'never' not recognized. Must be one of:"),
         ["an import of a missing file"] = (Nothing, ["--headless", "--import", "/no/such/song.mid"], 1, "can't be imported: there is no such file"),
         ["an import of a file that is not MIDI"] = (Nothing, ["--headless", "--import", Path.Combine(GameProcess.Content, "catalogue.json")], 1, "can't be imported: it is not a MIDI file our reader can read"),
+        ["a replay that is missing"] = (Nothing, ["--headless", "--replay", "/no/such/replay.json"], 1, "the replay /no/such/replay.json can't be read"),
+        ["a replay that is not one"] = (Nothing, ["--headless", "--replay", Path.Combine(GameProcess.Content, "catalogue.json")], 1, "is not a replay this game can play"),
+        ["a replay with a song"] = (Nothing, ["--headless", "--replay", "x.json", "--song", "2"], 2, "--replay plays what it recorded: it cannot be used with --song"),
         ["a name without an import"] = (Nothing, ["--headless", "--name", "Mine"], 2, "--name names the song --import makes: it needs --import"),
         ["a banner at the side"] = (Nothing, ["--headless", "--banner", "left"], 2, "Argument 'left' not recognized. Must be one of:"),
     };

@@ -19,6 +19,12 @@ public sealed class AutoplayBot : Behaviour
     /// <summary>Frames to wait in a fresh scene before the first tap.</summary>
     public int startDelayFrames = 30;
 
+    /// <summary>A replay's: the scene frame its run started on; the play click then waits so the run starts on that frame again (0: as soon as it can).</summary>
+    public int runStartFrame;
+
+    // frames from the frame a click is decided in to the frame its release starts the run
+    private const int PlayClickLag = 2;
+
     /// <summary>Seconds a continue video may take before the bot gives up on it and declines.</summary>
     public float videoPatience = 8f;
 
@@ -85,6 +91,10 @@ public sealed class AutoplayBot : Behaviour
         if (Shown(ui.playBtn) && CharacterScroller.Instance is { notEnoughCoins.ActiveInHierarchy: true } chooser)
         {
             Click(Find(chooser.SceneObject, "Previous")); // a character it cannot buy: back towards the free first one
+        }
+        else if (Shown(ui.playBtn) && runStartFrame > 0 && framesInScene < runStartFrame - PlayClickLag)
+        {
+            // a replay's run starts on its recorded frame: the physics steps then fall as they fell
         }
         else if (Shown(ui.playBtn))
         {

@@ -19,6 +19,12 @@ public sealed class GameCommandLine
         Description = "the map for --song (default: the stored one, else city)",
     };
 
+    private readonly Option<string?> replay = new("--replay")
+    {
+        Description = "play back a replay from the replays folder: its song, map, character and taps (headless: the same result line)",
+        HelpName = "FILE",
+    };
+
     private readonly Option<string?> import = new("--import")
     {
         Description = "import a MIDI file as a song of your own before the launch; prints {\"imported\":NAME,\"song\":N}",
@@ -100,6 +106,7 @@ public sealed class GameCommandLine
         ArgumentNullException.ThrowIfNull(command);
         command.Options.Add(song);
         command.Options.Add(map);
+        command.Options.Add(replay);
         command.Options.Add(import);
         command.Options.Add(importName);
         command.Options.Add(autoplay);
@@ -139,6 +146,7 @@ public sealed class GameCommandLine
             Ads = result.GetValue(ads),
             RemoteConfig = result.GetValue(remoteConfig),
             Banner = result.GetValue(banner),
+            Replay = result.GetValue(replay),
             Import = result.GetValue(import),
             ImportName = result.GetValue(importName),
         };
@@ -146,6 +154,17 @@ public sealed class GameCommandLine
 
     private void CheckImport(CommandResult result)
     {
+        if (result.GetValue(replay) is not null)
+        {
+            foreach (var option in new Option[] { song, map, autoplay, bot, runs, import })
+            {
+                if (result.GetResult(option) is { Implicit: false })
+                {
+                    result.AddError("--replay plays what it recorded: it cannot be used with " + option.Name);
+                }
+            }
+        }
+
         if (result.GetResult(importName) is { Implicit: false } && result.GetValue(import) is null)
         {
             result.AddError("--name names the song --import makes: it needs --import");

@@ -42,6 +42,9 @@ public sealed record GameOptions
     /// <summary>"top" or "bottom": a banner from start-up; null shows none.</summary>
     public string? Banner { get; init; }
 
+    /// <summary>A replay file to play back (its song, map, character and taps); null plays as usual.</summary>
+    public string? Replay { get; init; }
+
     /// <summary>A MIDI file to import as a song before the launch; null imports nothing.</summary>
     public string? Import { get; init; }
 

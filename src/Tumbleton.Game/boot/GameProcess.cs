@@ -24,6 +24,7 @@ public static class GameProcess
         UIManager.ForgetInstance();
         GameManager.ClearStatics();
         RunLog.ClearStatics();
+        GameSettings.OffsetForRun = null;
         LevelSpawner.ForgetInstance();
         PlayerController.ClearEvents();
         BottomTrigger.ClearEvents();

@@ -193,7 +193,7 @@ public sealed class HeadlessRun
 
         host.Loop.Quit();
         Log.Info("headless run ended after " + played + " frames");
-        if (options.Autoplay)
+        if (options.Autoplay || options.Replay is not null)
         {
             foreach (var result in RunRecorder.Results)
             {

@@ -13,6 +13,7 @@ namespace Tumbleton.Boot;
 public static class TumbletonGame
 {
     private static GameOptions session = new();
+    private static RunRecord? replay;
     private static int? startSong;
     private static int? startMap;
 
@@ -36,6 +37,23 @@ public static class TumbletonGame
             return (e.Message, 1);
         }
 
+        if (options.Replay is { } file)
+        {
+            try
+            {
+                replay = ReplayFiles.Load(file);
+            }
+            catch (InvalidDataException e)
+            {
+                return (e.Message, 1);
+            }
+
+            if (replay.Song >= catalogue.songs.Length)
+            {
+                return ("the replay " + file + " is of song " + replay.Song + ", which this catalogue does not hold", 1);
+            }
+        }
+
         if (options.Song is int song && song >= catalogue.songs.Length)
         {
             return ("--song takes 0 to " + (catalogue.songs.Length - 1) + ", not " + song, 2);
@@ -52,11 +70,13 @@ public static class TumbletonGame
         session = options ?? new GameOptions();
         loop.Scenes.Register(MapScene.CityBuildIndex, "City", scene =>
         {
+            RunLog.MapOpening();
             MapScene.BuildCity(scene);
             AddRunDriver(GameMap.City);
         });
         loop.Scenes.Register(MapScene.GalaxyBuildIndex, "Galaxy", scene =>
         {
+            RunLog.MapOpening();
             MapScene.BuildGalaxy(scene);
             AddRunDriver(GameMap.Galaxy);
         });
@@ -72,6 +92,11 @@ public static class TumbletonGame
     {
         ArgumentNullException.ThrowIfNull(loop);
         session = options ?? new GameOptions();
+        if (session.Replay is { } file)
+        {
+            session = PlayBack(session, replay ??= ReplayFiles.Load(file));
+        }
+
         var songs = DataSong.Shared.songs;
         if (session.Song is int song && (song < 0 || song >= songs.Length))
         {
@@ -132,10 +157,22 @@ public static class TumbletonGame
         return root;
     }
 
+    // a replay plays its own song, map and character with the bot tapping where the run tapped, its random numbers
+    // taken back at the run's start, its audio offset for the run, and it is not recorded again
+    private static GameOptions PlayBack(GameOptions options, RunRecord record)
+    {
+        RunLog.Replaying = true;
+        RunLog.StartNextRunFrom(record.MapState, record.RandState);
+        GameSettings.OffsetForRun = record.AudioOffsetMs;
+        Prefs.SetInt(CharacterManager.CURRENT_CHARACTER_KEY, record.Character);
+        return options with { Song = record.Song, Map = record.Map, Autoplay = true, Runs = 1 };
+    }
+
     /// <summary>Forgets the options of the last start (the process reset).</summary>
     internal static void Forget()
     {
         session = new GameOptions();
+        replay = null;
         AutoplayInput = null;
         startSong = null;
         startMap = null;
@@ -153,7 +190,8 @@ public static class TumbletonGame
             bot.continueWithVideo = session.BotContinue;
             bot.sameSong = session.Song is not null;
             int seed = session.Seed ?? 0;
-            bot.policy = session.Bot switch
+            bot.runStartFrame = replay?.StartFrame ?? 0;
+            bot.policy = replay is not null ? new ReplayTaps(replay) : session.Bot switch
             {
                 BotKind.Beat => new BeatTaps((float)(session.BotOffsetMs / 1000.0), session.BotJitterMs / 1000.0, seed),
                 BotKind.Random => new RandomTaps(seed),

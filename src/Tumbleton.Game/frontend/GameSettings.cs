@@ -34,10 +34,13 @@ public static class GameSettings
     /// <summary>The bot modes offered to testers.</summary>
     public static readonly string[] BotModes = ["off", "perfect", "beat", "random"];
 
+    /// <summary>An offset in force instead of the stored one, for this process (a replay plays with the offset it was played with).</summary>
+    public static int? OffsetForRun { get; set; }
+
     /// <summary>How late the player hears the music, in milliseconds; the run reads the music this much earlier.</summary>
     public static int AudioOffsetMs
     {
-        get => Math.Clamp(Prefs.GetInt(AudioOffsetKey, 0), -MaxAudioOffsetMs, MaxAudioOffsetMs);
+        get => Math.Clamp(OffsetForRun ?? Prefs.GetInt(AudioOffsetKey, 0), -MaxAudioOffsetMs, MaxAudioOffsetMs);
         set => Prefs.SetInt(AudioOffsetKey, Math.Clamp(value, -MaxAudioOffsetMs, MaxAudioOffsetMs));
     }
 

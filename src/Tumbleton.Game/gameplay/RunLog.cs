@@ -11,7 +11,9 @@ namespace Tumbleton.Gameplay;
 /// </summary>
 public sealed class RunLog : Behaviour
 {
+    private static uint[]? replayMapState;
     private static uint[]? replayState;
+    private static uint[] mapState = [];
     private static uint[] startState = [];
     private int framesInScene;
     private RunRecord? record;
@@ -28,8 +30,24 @@ public sealed class RunLog : Behaviour
     /// <summary>The record of the run going on, or null between runs.</summary>
     public RunRecord? Current => record;
 
-    /// <summary>The next run starts from these random numbers (a replay's), whatever came before it.</summary>
-    public static void StartNextRunFrom(uint[] state) => replayState = state;
+    /// <summary>The next map opens, and its first run starts, from these random numbers (a replay's), whatever came before.</summary>
+    public static void StartNextRunFrom(uint[] mapOpening, uint[] runStart)
+    {
+        replayMapState = mapOpening is { Length: 4 } ? mapOpening : null;
+        replayState = runStart;
+    }
+
+    // a map scene is about to be built: what it draws (its first level among them) comes from here
+    internal static void MapOpening()
+    {
+        if (replayMapState is { } state)
+        {
+            Rand.State = state;
+            replayMapState = null;
+        }
+
+        mapState = Rand.State;
+    }
 
     // a run leaves the start screen: a replay takes its recorded numbers, every run notes where they stand
     internal static void RunStarting()
@@ -49,7 +67,9 @@ public sealed class RunLog : Behaviour
         Finished = null;
         Replaying = false;
         replayState = null;
+        replayMapState = null;
         startState = [];
+        mapState = [];
     }
 
     protected override void OnEnable()
@@ -109,12 +129,14 @@ public sealed class RunLog : Behaviour
                 Map = SceneManagerName(),
                 Character = CharacterIndex(),
                 RandState = startState,
+                MapState = mapState,
                 StartFrame = framesInScene,
                 FrameTime = Time.UnscaledDeltaTime,
                 AudioOffsetMs = GameSettings.AudioOffsetMs,
                 Beats = [.. gm.Schedule.ClosingBeats(gm.index, gm.indexOld).Select(b => gm.timesBit[b])],
             };
             record.Lives.Add([]);
+            mapState = []; // a later run in this scene starts from a map its first run has played in
         }
         else if (now == GameState.Playing && record is not null && before == GameState.PreGameOver)
         {

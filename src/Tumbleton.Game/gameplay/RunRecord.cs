@@ -16,6 +16,9 @@ public sealed class RunRecord
 
     public int Character { get; set; }
 
+    /// <summary>The random numbers' state when the run's map scene was built (empty when the run was not its map's first).</summary>
+    public uint[] MapState { get; set; } = [];
+
     /// <summary>The random numbers' state when the run started.</summary>
     public uint[] RandState { get; set; } = [];
 
