@@ -20,6 +20,9 @@ public sealed class InputState
     /// <summary>"Fire1" presses since the last frame, in the order they happened, even those already released.</summary>
     public IReadOnlyList<InputTap> Taps => taps;
 
+    /// <summary>Forgets this frame's presses of "Fire1" (a source that stands in for the device's).</summary>
+    public void ClearTaps() => taps.Clear();
+
     /// <summary>Records a press of "Fire1" that happened at <paramref name="time"/> (real seconds).</summary>
     public void AddTap(double time, bool pointer) => taps.Add(new InputTap(time, pointer));
     /// <summary>Characters typed this frame, in order (with shift and layout applied; no control characters).</summary>

@@ -118,6 +118,7 @@ public static class InGameScreens
         UiKit.Button(UiKit.Image(c, "Home", UiArt.Home, Color.White, new Vector2(0, -140), new Vector2(110, 110)), ui.btnHomeClick);
         UiKit.Button(UiKit.Image(c, "Share", UiArt.Share, Color.White, new Vector2(200, -140), new Vector2(100, 100)), ui.btnShareClick);
         ui.groupNewSong = NewSong(c, ui);
+        RunTimingPanel.Attach(shade, new Vector2(230, -430));
         shade.SetActive(false);
         return shade;
     }

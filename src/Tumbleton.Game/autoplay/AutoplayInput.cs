@@ -15,6 +15,12 @@ public sealed class AutoplayInput : IInputSource
 
     public AutoplayInput(IInputSource? inner) => this.inner = inner;
 
+    /// <summary>The device's own presses count too (off while a replay is watched: the player's clicks are not the run's).</summary>
+    public bool DevicePresses { get; set; } = true;
+
+    /// <summary>The device's source this one wraps.</summary>
+    public IInputSource? Inner => inner;
+
     /// <summary>Taps seen by the frames so far.</summary>
     public int Taps { get; private set; }
 
@@ -52,6 +58,13 @@ public sealed class AutoplayInput : IInputSource
         if (inner is not null)
         {
             inner.Sample(state);
+            if (!DevicePresses)
+            {
+                state.SetMouseButton(0, false);
+                state.Touch = false;
+                state[Key.Space] = false;
+                state.ClearTaps();
+            }
         }
         else
         {

@@ -68,6 +68,7 @@ public static class TumbletonGame
         ArgumentNullException.ThrowIfNull(loop);
         ContentLog.Install();
         session = options ?? new GameOptions();
+        RunTimingPanel.Watch = WatchAgain;
         loop.Scenes.Register(MapScene.CityBuildIndex, "City", scene =>
         {
             RunLog.MapOpening();
@@ -155,6 +156,43 @@ public static class TumbletonGame
         DeveloperConsole.Attach(root);
         root.SetActive(enabled);
         return root;
+    }
+
+    /// <summary>
+    /// Plays <paramref name="record"/> back in this window: its map opens with the bot tapping where the run tapped and
+    /// the player's clicks set aside; when its run is over the player has the game over screen back. Returns false
+    /// while a bot plays already.
+    /// </summary>
+    public static bool WatchAgain(RunRecord record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        if (AutoplayInput is not null)
+        {
+            return false;
+        }
+
+        int character = Prefs.GetInt(CharacterManager.CURRENT_CHARACTER_KEY, 0);
+        int offset = GameSettings.AudioOffsetMs;
+        PlayBack(session, record);
+        replay = record;
+        AutoplayInput = new AutoplayInput(Input.Source) { DevicePresses = false };
+        Input.Source = AutoplayInput;
+        PlayerPrefsController.setMusicPlay(record.Song);
+        void Watched(RunRecord _)
+        {
+            RunLog.Finished -= Watched;
+            Input.Source = AutoplayInput?.Inner;
+            AutoplayInput = null;
+            replay = null;
+            RunLog.Replaying = false;
+            GameSettings.OffsetForRun = null;
+            Prefs.SetInt(CharacterManager.CURRENT_CHARACTER_KEY, character);
+            Log.Info("replay watched; the audio offset is " + offset + " ms again");
+        }
+
+        RunLog.Finished += Watched;
+        GameLoop.Current.Scenes.LoadScene(record.Map == "galaxy" ? MapScene.GalaxyBuildIndex : MapScene.CityBuildIndex);
+        return true;
     }
 
     // a replay plays its own song, map and character with the bot tapping where the run tapped, its random numbers

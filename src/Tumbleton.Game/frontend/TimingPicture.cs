@@ -84,19 +84,27 @@ public static class TimingPicture
         ArgumentNullException.ThrowIfNull(record);
         var frame = UiKit.Image(parent, "TimingPicture", UiArt.PanelSized((int)size.X, (int)size.Y, 18f), new Color(0f, 0f, 0f, 0.35f), position, size);
         frame.RaycastTarget = false;
-        float width = size.X - 40f;
+        // the line spans what was played: the whole song for a win, up to the last tap or death otherwise
+        float labels = 70f;
+        float width = size.X - 40f - labels;
+        float left = -size.X / 2 + 20f + labels;
         float half = (size.Y - 70f) / 2f;
         var t = frame.Transform;
         float centreY = 18f;
-        var line = UiKit.Image(t, "Line", null, new Color(1f, 1f, 1f, 0.5f), new Vector2(0, centreY), new Vector2(width, 2));
+        var line = UiKit.Image(t, "Line", null, new Color(1f, 1f, 1f, 0.5f), new Vector2(left + width / 2, centreY), new Vector2(width, 2));
         line.RaycastTarget = false;
-        float end = Math.Max(record.Beats.DefaultIfEmpty(0f).Max(), (float)record.Taps.DefaultIfEmpty(0).Max());
-        end = Math.Max(end, record.Deaths.DefaultIfEmpty(0f).Max());
-        float X(double time) => end <= 0 ? 0 : (float)(time / end * width - width / 2);
+        float end = record.Outcome == "victory"
+            ? record.Beats.DefaultIfEmpty(0f).Max()
+            : Math.Max((float)record.Taps.DefaultIfEmpty(0).Max(), record.Deaths.DefaultIfEmpty(0f).Max()) + 0.5f;
+        end = Math.Max(end, 1f);
+        float X(double time) => (float)(left + Math.Clamp(time / end, 0, 1) * width);
 
         foreach (float beat in record.Beats)
         {
-            UiKit.Image(t, "Beat", null, new Color(1f, 1f, 1f, 0.35f), new Vector2(X(beat), centreY), new Vector2(2, half * 2)).RaycastTarget = false;
+            if (beat <= end)
+            {
+                UiKit.Image(t, "Beat", null, new Color(1f, 1f, 1f, 0.35f), new Vector2(X(beat), centreY), new Vector2(2, half * 2)).RaycastTarget = false;
+            }
         }
 
         var errors = Errors(record);
@@ -112,9 +120,9 @@ public static class TimingPicture
             UiKit.Image(t, "Death", null, Color.ParseHtml("#FF4D6D"), new Vector2(X(death), centreY), new Vector2(4, half * 2 + 12)).RaycastTarget = false;
         }
 
-        UiKit.Text(t, "Late", "late", 18, new Vector2(-width / 2 + 26, centreY + half - 8), new Vector2(60, 22)).Color = Late;
-        UiKit.Text(t, "Early", "early", 18, new Vector2(-width / 2 + 26, centreY - half + 8), new Vector2(60, 22)).Color = Early;
-        UiKit.Text(t, "Summary", Summary(record), 22, new Vector2(0, -size.Y / 2 + 20), new Vector2(width, 28));
+        UiKit.Text(t, "Late", "late", 18, new Vector2(left - labels / 2, centreY + half - 8), new Vector2(labels - 6, 22)).Color = Late;
+        UiKit.Text(t, "Early", "early", 18, new Vector2(left - labels / 2, centreY - half + 8), new Vector2(labels - 6, 22)).Color = Early;
+        UiKit.Text(t, "Summary", Summary(record), 22, new Vector2(0, -size.Y / 2 + 20), new Vector2(size.X - 40f, 28));
         return frame.SceneObject;
     }
 }
