@@ -49,6 +49,13 @@ internal sealed class CommandLine
         HelpName = "FILE",
     };
 
+    private readonly Option<int?> maxFps = new("--max-fps")
+    {
+        Description = "cap the window's frame rate at N over the game's own target; 0 is uncapped (for measuring)",
+        HelpName = "N",
+        CustomParser = static result => CommandLineValues.WholeNumber(result, 0),
+    };
+
     private readonly Option<bool> demo = new("--demo") { Description = "run the engine's demo scene instead of the game" };
 
     public CommandLine()
@@ -63,6 +70,7 @@ internal sealed class CommandLine
         root.Options.Add(frames);
         root.Options.Add(frameTime);
         root.Options.Add(screenshot);
+        root.Options.Add(maxFps);
         root.Options.Add(demo);
         game.AddTo(root);
 
@@ -123,6 +131,7 @@ internal sealed class CommandLine
             Demo = result.GetValue(demo),
             Width = width,
             Height = height,
+            MaxFps = result.GetValue(maxFps),
             FrameTime = result.GetValue(frameTime) ?? 1f / 60f,
         };
     }

@@ -22,7 +22,9 @@ internal sealed class DesktopHost
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        // a tester's frame-rate cap must not be held back by the display's refresh
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(options.MaxFps is null ? flags | ConfigFlags.VSyncHint : flags);
         Raylib.InitWindow(options.Width, options.Height, "Tumbleton");
         if (!Raylib.IsWindowReady())
         {
@@ -49,6 +51,7 @@ internal sealed class DesktopHost
 
         Input.Source = new RaylibInput();
         boot(loop);
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         int appliedFps = -1;
         bool paused = false;
         int frame = 0;
@@ -56,7 +59,7 @@ internal sealed class DesktopHost
         bool shotSaved = true;
         while (!Raylib.WindowShouldClose() && !loop.QuitRequested)
         {
-            int fps = Time.TargetFrameRate > 0 ? Time.TargetFrameRate : 60;
+            int fps = options.MaxFps ?? (Time.TargetFrameRate > 0 ? Time.TargetFrameRate : 60);
             if (fps != appliedFps)
             {
                 Raylib.SetTargetFPS(fps);
@@ -101,9 +104,19 @@ internal sealed class DesktopHost
             }
         }
 
+        LogFrameRate(frame, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds);
         loop.Quit();
         Raylib.CloseWindow();
         return shotSaved ? 0 : 1;
+    }
+
+    private static void LogFrameRate(int frames, double seconds)
+    {
+        var stats = Rendering.DrawStats.Total;
+        double perFrame = Math.Max(1, frames);
+        Log.Info(string.Create(
+            System.Globalization.CultureInfo.InvariantCulture,
+            $"window: {frames} frames in {seconds:F2} s, {frames / Math.Max(seconds, 1e-9):F1} frames per second; per frame {stats.DrawCalls / perFrame:F1} draw calls, {stats.Vertices / perFrame:F0} vertices"));
     }
 
     private static bool HasValue(string variable) => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(variable));

@@ -23,6 +23,9 @@ internal sealed record HostOptions
 
     public int Height { get; init; } = 720;
 
+    /// <summary>A frame-rate cap that wins over the scenes' target; 0 is uncapped, null leaves it to the scenes.</summary>
+    public int? MaxFps { get; init; }
+
     /// <summary>Frame time of headless runs, in seconds.</summary>
     public float FrameTime { get; init; } = 1f / 60f;
 }

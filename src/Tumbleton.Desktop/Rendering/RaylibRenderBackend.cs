@@ -42,6 +42,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         }
 
         Rlgl.DrawRenderBatchActive();
+        DrawStats.Flushed();
         var px = camera.PixelRect;
         var (renderW, renderH) = Surface();
         float sx = renderW / (float)Math.Max(1, Width), sy = renderH / (float)Math.Max(1, Height);
@@ -131,6 +132,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         var source = new Rectangle(0, 0, scaled.Texture.Width, -scaled.Texture.Height);
         var target = new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.DrawTexturePro(scaled.Texture, source, target, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        DrawStats.Batch(scaled.Texture.Id, 1);
         offscreen = false;
     }
 
@@ -171,6 +173,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         map->Texture = m?.MainTexture is { } tex && !tex.IsDestroyed ? gpu.Texture(tex) : white;
         shader!.SetMaterial(m ?? DefaultMaterial);
         Raylib.DrawMesh(rl, material, Matrix4x4.Transpose(r.Transform.LocalToWorld));
+        DrawStats.Mesh(rl.VertexCount);
     }
 
     private void EnsureLoaded()
