@@ -12,6 +12,7 @@ import json
 import os
 import re
 import shutil
+import signal
 import subprocess
 import sys
 import tempfile
@@ -24,14 +25,14 @@ WINDOW_LINE = re.compile(r"window: (\d+) frames in ([\d.]+) s, ([\d.]+) frames p
 SHORT = 120
 
 
-def run(display, size, song, game_map, frames, hud_dir=None):
+def run(game, display, size, song, game_map, frames, hud_dir=None):
     """One windowed run: (CPU seconds of the process, the parsed window line)."""
     env = dict(os.environ, DISPLAY=":" + str(display), LIBGL_ALWAYS_SOFTWARE="1")
     if hud_dir:
         env.update(GALLIUM_HUD="ps-invocations", GALLIUM_HUD_VISIBLE="false", GALLIUM_HUD_DUMP_DIR=hud_dir,
                    GALLIUM_HUD_PERIOD="0.5")
     with tempfile.TemporaryDirectory() as data:
-        args = [GAME, "--autoplay", "--song", str(song), "--map", game_map, "--seed", "7", "--mute",
+        args = [game, "--autoplay", "--song", str(song), "--map", game_map, "--seed", "7", "--mute",
                 "--size", size, "--max-fps", "0", "--frames", str(frames), "--data-dir", data]
         proc = subprocess.Popen(args, env=env, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
         _, status, usage = os.wait4(proc.pid, 0)
@@ -64,12 +65,14 @@ def main():
     parser.add_argument("--song", type=int, default=0)
     parser.add_argument("--sizes", default="1280x720,1920x1080")
     parser.add_argument("--maps", default="city,galaxy")
+    parser.add_argument("--game", default=GAME, help="the executable to measure (another build to compare with)")
     args = parser.parse_args()
-    if not os.path.exists(GAME):
+    if not os.path.exists(args.game):
         raise SystemExit("build first: dotnet build Tumbleton.slnx -c Release")
     if not shutil.which("Xvfb"):
         raise SystemExit("needs Xvfb")
 
+    signal.signal(signal.SIGTERM, lambda *_: sys.exit(143))  # so the finally below stops Xvfb
     sizes = args.sizes.split(",")
     largest = max(sizes, key=lambda s: int(s.split("x")[0]) * int(s.split("x")[1]))
     xvfb = subprocess.Popen(["Xvfb", ":" + str(args.display), "-screen", "0", largest + "x24"],
@@ -84,9 +87,9 @@ def main():
             for size in sizes:
                 w, h = (int(v) for v in size.split("x"))
                 with tempfile.TemporaryDirectory() as hud:
-                    cpu_long, line = run(args.display, size, args.song, game_map, args.frames, hud)
+                    cpu_long, line = run(args.game, args.display, size, args.song, game_map, args.frames, hud)
                     shaded = overdraw(hud, w * h)
-                cpu_short, _ = run(args.display, size, args.song, game_map, SHORT)
+                cpu_short, _ = run(args.game, args.display, size, args.song, game_map, SHORT)
                 cpu_ms = (cpu_long - cpu_short) * 1000 / (args.frames - SHORT)
                 row = {"map": game_map, "size": size, "fps": line["fps"], "cpu_ms_per_frame": round(cpu_ms, 1),
                        "draw_calls": line["draw_calls"], "vertices": line["vertices"],
@@ -95,6 +98,8 @@ def main():
                 od = f"{shaded:.2f}" if shaded is not None else "-"
                 print(f"{game_map:8} {size:>10} {line['fps']:7.1f} {cpu_ms:13.1f} {line['draw_calls']:11.1f} "
                       f"{line['vertices']:9d} {od:>9}", flush=True)
+    except KeyboardInterrupt:
+        return 130
     finally:
         xvfb.terminate()
         xvfb.wait()

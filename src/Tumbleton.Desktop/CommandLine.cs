@@ -38,7 +38,7 @@ internal sealed class CommandLine
 
     private readonly Option<float?> frameTime = new("--frame-time")
     {
-        Description = "frame time of headless runs in seconds (default 1/60)",
+        Description = "frame time of headless runs in seconds (default 1/60); in the window, a fixed step on a simulated clock (reproducible screenshots)",
         HelpName = "S",
         CustomParser = static result => Seconds(result),
     };
@@ -133,6 +133,7 @@ internal sealed class CommandLine
             Height = height,
             MaxFps = result.GetValue(maxFps),
             FrameTime = result.GetValue(frameTime) ?? 1f / 60f,
+            FixedStep = result.GetValue(frameTime) is not null,
         };
     }
 

@@ -43,7 +43,8 @@ internal sealed class DesktopHost
             new Rendering.RaylibRenderBackend(),
             new Rendering.RaylibUIBackend(),
             Audio.RaylibAudioBackend.CreateBackend(options.Mute)));
-        Time.RealClock = new StopwatchClock();
+        var fixedClock = options.FixedStep ? new ManualClock() : null;
+        Time.RealClock = fixedClock ?? (IRealClock)new StopwatchClock();
         if (options.Seed is int seed)
         {
             Rand.Seed(seed);
@@ -79,7 +80,12 @@ internal sealed class DesktopHost
             }
 
             Raylib.BeginDrawing();
-            loop.Frame(Raylib.GetFrameTime());
+            if (fixedClock is not null)
+            {
+                fixedClock.Advance(options.FrameTime);
+            }
+
+            loop.Frame(fixedClock is null ? Raylib.GetFrameTime() : options.FrameTime);
             bool shoot = options.Screenshot is not null && last is int n && frame >= n;
             if (shoot)
             {

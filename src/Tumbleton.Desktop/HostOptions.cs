@@ -28,4 +28,7 @@ internal sealed record HostOptions
 
     /// <summary>Frame time of headless runs, in seconds.</summary>
     public float FrameTime { get; init; } = 1f / 60f;
+
+    /// <summary>The window steps its frames by <see cref="FrameTime"/> on a simulated clock (given on the command line): the same run gives the same pictures.</summary>
+    public bool FixedStep { get; init; }
 }
