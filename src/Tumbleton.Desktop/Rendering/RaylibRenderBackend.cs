@@ -170,8 +170,13 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         // an opaque material is opaque whatever its colour's alpha (a tint with alpha 0 still shows, as a silhouette)
         byte alpha = m is { Transparent: true } ? color.A8 : (byte)255;
         map->Color = new Raylib_cs.Color(color.R8, color.G8, color.B8, alpha);
-        map->Texture = m?.MainTexture is { } tex && !tex.IsDestroyed ? gpu.Texture(tex) : white;
-        shader!.SetMaterial(m ?? DefaultMaterial);
+        bool textured = m?.MainTexture is { IsDestroyed: false };
+        map->Texture = textured ? gpu.Texture(m!.MainTexture!) : white;
+        if (shader!.IsValid)
+        {
+            material.Shader = shader.For(m ?? DefaultMaterial, textured);
+        }
+
         Raylib.DrawMesh(rl, material, Matrix4x4.Transpose(r.Transform.LocalToWorld));
         DrawStats.Mesh(rl.VertexCount);
     }
@@ -185,10 +190,6 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
 
         shader = new LitShader();
         material = Raylib.LoadMaterialDefault();
-        if (Raylib.IsShaderValid(shader.Shader))
-        {
-            material.Shader = shader.Shader;
-        }
 
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
