@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """The window's drawing cost: a fixed autoplay run in a window under Xvfb (software GL), uncapped.
 
-For each map and window size, prints the frame rate, the process's CPU per frame (a run of --frames minus a run of
+The game steps a fixed 1/60 s a frame, so each run draws the same frames. For each map and window size, prints the frame rate, the process's CPU per frame (a run of --frames minus a run of
 120 frames, so start-up drops out), the draw calls and vertices per frame the game counted, and, from Mesa's HUD,
 the fragments shaded per frame as a multiple of the window's pixels (the overdraw). Build first:
     dotnet build Tumbleton.slnx -c Release
@@ -23,6 +23,8 @@ GAME = os.path.join(ROOT, "src", "Tumbleton.Desktop", "bin", "Release", "net10.0
 WINDOW_LINE = re.compile(r"window: (\d+) frames in ([\d.]+) s, ([\d.]+) frames per second; "
                          r"per frame ([\d.]+) draw calls, (\d+) vertices")
 SHORT = 120
+# a fixed step: every build and every machine draws the same frames of the same run, however fast it draws them
+FRAME_TIME = "0.0166667"
 
 
 def run(game, display, size, song, game_map, frames, hud_dir=None):
@@ -33,7 +35,8 @@ def run(game, display, size, song, game_map, frames, hud_dir=None):
                    GALLIUM_HUD_PERIOD="0.5")
     with tempfile.TemporaryDirectory() as data:
         args = [game, "--autoplay", "--song", str(song), "--map", game_map, "--seed", "7", "--mute",
-                "--size", size, "--max-fps", "0", "--frames", str(frames), "--data-dir", data]
+                "--size", size, "--max-fps", "0", "--frames", str(frames), "--frame-time", FRAME_TIME,
+                "--data-dir", data]
         proc = subprocess.Popen(args, env=env, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
         _, status, usage = os.wait4(proc.pid, 0)
         if status != 0:

@@ -19,6 +19,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     private static readonly Engine.Material DefaultMaterial = new(EColor.White);
 
     private readonly GpuResources gpu = GpuResources.Shared;
+    private readonly DrawList opaqueList;
+    private readonly DrawList transparentList;
     private LitShader? shader;
     private RlMaterial material;
     private Texture2D white;
@@ -26,7 +28,12 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     private RenderTexture2D scaled;
     private bool offscreen;
 
-    public RaylibRenderBackend() => Engine.Texture2D.FallbackDecoder ??= DecodeWithRaylib;
+    public RaylibRenderBackend()
+    {
+        Engine.Texture2D.FallbackDecoder ??= DecodeWithRaylib;
+        opaqueList = new DrawList(gpu);
+        transparentList = new DrawList(gpu);
+    }
 
     public int Width => Raylib.GetScreenWidth();
 
@@ -63,18 +70,24 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.WorldToCameraMatrix));
         Rlgl.EnableDepthTest();
         Rlgl.SetCullFace(CullFront);
-        shader!.SetFrame(camera.Transform.Position, globals);
-        for (int i = 0; i < opaque.Count; i++)
+        var eye = camera.Transform.Position;
+        shader!.SetFrame(eye, globals);
+        var view = new Frustum(camera.WorldToCameraMatrix * camera.ProjectionMatrix);
+        var forward = camera.Transform.Forward;
+        opaqueList.Build(opaque, view, eye, forward, regroup: true);
+        for (int i = 0; i < opaqueList.Count; i++)
         {
-            Draw(opaque[i]);
+            Draw(opaqueList[i]);
         }
 
-        if (transparent.Count > 0)
+        // the engine sorted these back to front: blending needs that order
+        transparentList.Build(transparent, view, eye, forward, regroup: false);
+        if (transparentList.Count > 0)
         {
             Rlgl.DisableDepthMask();
-            for (int i = 0; i < transparent.Count; i++)
+            for (int i = 0; i < transparentList.Count; i++)
             {
-                Draw(transparent[i]);
+                Draw(transparentList[i]);
             }
 
             Rlgl.EnableDepthMask();
@@ -156,15 +169,9 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         }
     }
 
-    private void Draw(Renderer r)
+    private void Draw(in DrawList.Entry item)
     {
-        var mesh = r.DrawnMesh;
-        if (mesh is null || !gpu.Mesh(mesh, out var rl))
-        {
-            return;
-        }
-
-        var m = r.SharedMaterial;
+        var m = item.Renderer.SharedMaterial;
         var color = m?.Color ?? EColor.White;
         var map = &material.Maps[(int)MaterialMapIndex.Albedo];
         // an opaque material is opaque whatever its colour's alpha (a tint with alpha 0 still shows, as a silhouette)
@@ -177,8 +184,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
             material.Shader = shader.For(m ?? DefaultMaterial, textured);
         }
 
-        Raylib.DrawMesh(rl, material, Matrix4x4.Transpose(r.Transform.LocalToWorld));
-        DrawStats.Mesh(rl.VertexCount);
+        Raylib.DrawMesh(item.Mesh, material, Matrix4x4.Transpose(item.World));
+        DrawStats.Mesh(item.Mesh.VertexCount);
     }
 
     private void EnsureLoaded()
