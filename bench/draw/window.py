@@ -2,7 +2,7 @@
 """The window's drawing cost: a fixed autoplay run in a window under Xvfb (software GL), uncapped.
 
 The game steps a fixed 1/60 s a frame, so each run draws the same frames. For each map and window size, prints the frame rate, the process's CPU per frame (a run of --frames minus a run of
-120 frames, so start-up drops out), the draw calls and vertices per frame the game counted, and, from Mesa's HUD,
+120 frames, so start-up drops out; the music cache is warmed first), the draw calls and vertices per frame the game counted, and, from Mesa's HUD,
 the fragments shaded per frame as a multiple of the window's pixels (the overdraw). Build first:
     dotnet build Tumbleton.slnx -c Release
     python3 bench/draw/window.py [--display 99] [--frames 1200] [--sizes 1280x720,1920x1080] [--maps city,galaxy]
@@ -27,13 +27,15 @@ SHORT = 120
 FRAME_TIME = "0.0166667"
 
 
-def run(game, display, size, song, game_map, frames, hud_dir=None):
-    """One windowed run: (CPU seconds of the process, the parsed window line)."""
+def run(game, display, size, song, game_map, frames, template, hud_dir=None):
+    """One windowed run in a copy of the warmed data folder: (CPU seconds of the process, the parsed window line)."""
     env = dict(os.environ, DISPLAY=":" + str(display), LIBGL_ALWAYS_SOFTWARE="1")
     if hud_dir:
         env.update(GALLIUM_HUD="ps-invocations", GALLIUM_HUD_VISIBLE="false", GALLIUM_HUD_DUMP_DIR=hud_dir,
                    GALLIUM_HUD_PERIOD="0.5")
-    with tempfile.TemporaryDirectory() as data:
+    with tempfile.TemporaryDirectory() as scratch:
+        data = os.path.join(scratch, "data")
+        shutil.copytree(template, data)
         args = [game, "--autoplay", "--song", str(song), "--map", game_map, "--seed", "7", "--mute",
                 "--size", size, "--max-fps", "0", "--frames", str(frames), "--frame-time", FRAME_TIME,
                 "--data-dir", data]
@@ -49,6 +51,19 @@ def run(game, display, size, song, game_map, frames, hud_dir=None):
     line = {"frames": int(m[1]), "seconds": float(m[2]), "fps": float(m[3]),
             "draw_calls": float(m[4]), "vertices": int(m[5])}
     return usage.ru_utime + usage.ru_stime, line
+
+
+def warm(game, display, template):
+    """Fills a data folder's music cache, so no run pays for the first launch's music rendering."""
+    music = os.path.join(template, "cache", "music")
+    env = dict(os.environ, DISPLAY=":" + str(display))
+    for _ in range(5):
+        subprocess.run([game, "--autoplay", "--song", "0", "--seed", "7", "--mute", "--frames", "600",
+                        "--data-dir", template], env=env, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+        if os.path.isdir(music) and os.listdir(music):
+            shutil.rmtree(os.path.join(template, "logs"), ignore_errors=True)
+            return
+    raise SystemExit("the music cache stayed empty after five runs")
 
 
 def overdraw(hud_dir, pixels):
@@ -81,18 +96,20 @@ def main():
     xvfb = subprocess.Popen(["Xvfb", ":" + str(args.display), "-screen", "0", largest + "x24"],
                             stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
     results = []
+    template = tempfile.mkdtemp(prefix="tumbleton-draw-bench-")
     try:
         time.sleep(1.5)
         if xvfb.poll() is not None:
             raise SystemExit("Xvfb did not start on :" + str(args.display) + " (taken?)")
+        warm(args.game, args.display, template)
         print(f"{'map':8} {'size':>10} {'fps':>7} {'cpu ms/frame':>13} {'draw calls':>11} {'vertices':>9} {'overdraw':>9}")
         for game_map in args.maps.split(","):
             for size in sizes:
                 w, h = (int(v) for v in size.split("x"))
                 with tempfile.TemporaryDirectory() as hud:
-                    cpu_long, line = run(args.game, args.display, size, args.song, game_map, args.frames, hud)
+                    cpu_long, line = run(args.game, args.display, size, args.song, game_map, args.frames, template, hud)
                     shaded = overdraw(hud, w * h)
-                cpu_short, _ = run(args.game, args.display, size, args.song, game_map, SHORT)
+                cpu_short, _ = run(args.game, args.display, size, args.song, game_map, SHORT, template)
                 cpu_ms = (cpu_long - cpu_short) * 1000 / (args.frames - SHORT)
                 row = {"map": game_map, "size": size, "fps": line["fps"], "cpu_ms_per_frame": round(cpu_ms, 1),
                        "draw_calls": line["draw_calls"], "vertices": line["vertices"],
@@ -104,6 +121,7 @@ def main():
     except KeyboardInterrupt:
         return 130
     finally:
+        shutil.rmtree(template, ignore_errors=True)
         xvfb.terminate()
         xvfb.wait()
     print(json.dumps(results))

@@ -22,14 +22,25 @@ internal sealed class DesktopHost
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // software GL stores, resolves and copies every sample of a multisampled window, most of its frame, yet its
+        // edges come out no smoother: it gets one sample a pixel
+        bool software = Rendering.GlRenderer.Expected();
+        var flags = software ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+
         // a tester's frame-rate cap must not be held back by the display's refresh
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(options.MaxFps is null ? flags | ConfigFlags.VSyncHint : flags);
         Raylib.InitWindow(options.Width, options.Height, "Tumbleton");
+        Rendering.GlRenderer.CloseProbe();
         if (!Raylib.IsWindowReady())
         {
             Log.Error(NoWindow);
             return 3;
+        }
+
+        string? renderer = Rendering.GlRenderer.Name();
+        if (Rendering.GlRenderer.IsSoftware(renderer))
+        {
+            Log.Info("software GL (" + renderer + ")" + (software ? ": drawing without multisampling" : ""));
         }
 
         Raylib.SetWindowMinSize(320, 240);
