@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using static Tumbleton.Desktop.X11;
 
 namespace Tumbleton.Desktop.Rendering;
 
@@ -75,15 +76,6 @@ internal static unsafe class GlRenderer
     }
 
     private static bool Has(IntPtr display, string extension) => XQueryExtension(display, extension, out _, out _, out _) != 0;
-
-    [DllImport("libX11.so.6")]
-    private static extern IntPtr XOpenDisplay(IntPtr name);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(IntPtr display);
-
-    [DllImport("libX11.so.6", CharSet = CharSet.Ansi, BestFitMapping = false)]
-    private static extern int XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
 
     /// <summary>True for a renderer name of a CPU rasteriser.</summary>
     public static bool IsSoftware(string? name) =>
