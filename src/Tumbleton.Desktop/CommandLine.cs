@@ -38,7 +38,7 @@ internal sealed class CommandLine
 
     private readonly Option<float?> frameTime = new("--frame-time")
     {
-        Description = "frame time of headless runs in seconds (default 1/60)",
+        Description = "frame time of headless runs in seconds (default 1/60); in the window, a fixed step on a simulated clock (reproducible screenshots)",
         HelpName = "S",
         CustomParser = static result => Seconds(result),
     };
@@ -47,6 +47,13 @@ internal sealed class CommandLine
     {
         Description = "save the frame after the last one (--frames N) as PNG and exit (needs the window)",
         HelpName = "FILE",
+    };
+
+    private readonly Option<int?> maxFps = new("--max-fps")
+    {
+        Description = "cap the window's frame rate at N over the game's own target; 0 is uncapped (for measuring)",
+        HelpName = "N",
+        CustomParser = static result => CommandLineValues.WholeNumber(result, 0),
     };
 
     private readonly Option<bool> demo = new("--demo") { Description = "run the engine's demo scene instead of the game" };
@@ -63,6 +70,7 @@ internal sealed class CommandLine
         root.Options.Add(frames);
         root.Options.Add(frameTime);
         root.Options.Add(screenshot);
+        root.Options.Add(maxFps);
         root.Options.Add(demo);
         game.AddTo(root);
 
@@ -123,8 +131,10 @@ internal sealed class CommandLine
             Demo = result.GetValue(demo),
             Width = width,
             Height = height,
+            MaxFps = result.GetValue(maxFps),
             FrameTime = result.GetValue(frameTime) ?? 1f / 60f,
             WindowChosen = new Option[] { size, fullscreen, windowed, screenshot }.Any(o => result.GetResult(o) is { Implicit: false }),
+            FixedStep = result.GetValue(frameTime) is not null,
         };
     }
 

@@ -23,12 +23,25 @@ internal sealed class DesktopHost
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        // software GL stores, resolves and copies every sample of a multisampled window, most of its frame, yet its
+        // edges come out no smoother: it gets one sample a pixel
+        bool software = Rendering.GlRenderer.Expected();
+        var flags = software ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+
+        // a tester's frame-rate cap must not be held back by the display's refresh
+        Raylib.SetConfigFlags(options.MaxFps is null ? flags | ConfigFlags.VSyncHint : flags);
         Raylib.InitWindow(options.Width, options.Height, "Tumbleton");
+        Rendering.GlRenderer.CloseProbe();
         if (!Raylib.IsWindowReady())
         {
             Log.Error(NoWindow);
             return 3;
+        }
+
+        string? renderer = Rendering.GlRenderer.Name();
+        if (Rendering.GlRenderer.IsSoftware(renderer))
+        {
+            Log.Info("software GL (" + renderer + ")" + (software ? ": drawing without multisampling" : ""));
         }
 
         Raylib.SetWindowMinSize(320, 240);
@@ -42,7 +55,8 @@ internal sealed class DesktopHost
             new Rendering.RaylibRenderBackend(),
             new Rendering.RaylibUIBackend(),
             Audio.RaylibAudioBackend.CreateBackend(options.Mute)));
-        Time.RealClock = new StopwatchClock();
+        var fixedClock = options.FixedStep ? new ManualClock() : null;
+        Time.RealClock = fixedClock ?? (IRealClock)new StopwatchClock();
         if (options.Seed is int seed)
         {
             Rand.Seed(seed);
@@ -51,6 +65,7 @@ internal sealed class DesktopHost
         Input.Source = new RaylibInput();
         Screen.Window = new RaylibWindowControl(options.WindowChosen);
         boot(loop);
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         int appliedFps = -1;
         bool paused = false;
         int frame = 0;
@@ -59,7 +74,7 @@ internal sealed class DesktopHost
         var startup = new StartupReport();
         while (!Raylib.WindowShouldClose() && !loop.QuitRequested)
         {
-            int fps = Time.TargetFrameRate > 0 ? Time.TargetFrameRate : 60;
+            int fps = options.MaxFps ?? (Time.TargetFrameRate > 0 ? Time.TargetFrameRate : 60);
             if (fps != appliedFps)
             {
                 Raylib.SetTargetFPS(fps);
@@ -79,8 +94,13 @@ internal sealed class DesktopHost
             }
 
             Raylib.BeginDrawing();
+            if (fixedClock is not null)
+            {
+                fixedClock.Advance(options.FrameTime);
+            }
+
             long work = Stopwatch.GetTimestamp();
-            loop.Frame(Raylib.GetFrameTime());
+            loop.Frame(fixedClock is null ? Raylib.GetFrameTime() : options.FrameTime);
             startup.FrameDone(Stopwatch.GetElapsedTime(work), loop);
             bool shoot = options.Screenshot is not null && last is int n && frame >= n;
             if (shoot)
@@ -107,10 +127,20 @@ internal sealed class DesktopHost
             }
         }
 
+        LogFrameRate(frame, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds);
         loop.Quit();
         Screen.Window = null;
         Raylib.CloseWindow();
         return shotSaved ? 0 : 1;
+    }
+
+    private static void LogFrameRate(int frames, double seconds)
+    {
+        var stats = Rendering.DrawStats.Total;
+        double perFrame = Math.Max(1, frames);
+        Log.Info(string.Create(
+            System.Globalization.CultureInfo.InvariantCulture,
+            $"window: {frames} frames in {seconds:F2} s, {frames / Math.Max(seconds, 1e-9):F1} frames per second; per frame {stats.DrawCalls / perFrame:F1} draw calls, {stats.Vertices / perFrame:F0} vertices"));
     }
 
     private static bool HasValue(string variable) => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(variable));

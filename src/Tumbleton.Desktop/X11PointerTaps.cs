@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
+using static Tumbleton.Desktop.X11;
 using Tumbleton.Engine;
 
 namespace Tumbleton.Desktop;
@@ -115,16 +116,7 @@ internal sealed unsafe class X11PointerTaps
     }
 
     [DllImport("libX11.so.6")]
-    private static extern IntPtr XOpenDisplay(IntPtr name);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(IntPtr display);
-
-    [DllImport("libX11.so.6")]
     private static extern UIntPtr XDefaultRootWindow(IntPtr display);
-
-    [DllImport("libX11.so.6", CharSet = CharSet.Ansi, BestFitMapping = false)]
-    private static extern int XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
 
     [DllImport("libX11.so.6")]
     private static extern int XFlush(IntPtr display);

@@ -38,6 +38,7 @@ public sealed class BadInputTests : IDisposable
         ["a screenshot without frames"] = (Nothing, ["--screenshot", "shot.png"], 2, "--screenshot needs --frames N"),
         ["a screenshot headless"] = (Nothing, ["--headless", "--frames", "3", "--screenshot", "shot.png"], 2, "cannot be used with --headless"),
         ["a screenshot into a missing folder"] = (Nothing, ["--frames", "3", "--screenshot", "/no/such/folder/shot.png"], 2, "does not exist"),
+        ["a negative frame-rate cap"] = (Nothing, ["--max-fps", "-1"], 2, "--max-fps takes 0 or more, not -1"),
         ["a frame count that is not a number"] = (Nothing, ["--frames", "lots"], 2, "--frames takes a whole number, not 'lots'"),
         ["a bot that is not one of the three"] = (Nothing, ["--headless", "--bot", "lucky"], 2, "lucky"),
         ["a jitter without the beat bot"] = (Nothing, ["--headless", "--bot", "random", "--bot-jitter", "60"], 2, "--bot-jitter shapes the beat bot's taps: it needs --bot beat"),

@@ -51,6 +51,39 @@ public sealed class WindowHostTests : IDisposable
         Assert.Single(Regex.Matches(output, "loading scene: "));
     }
 
+    [RequiresToolFact("xvfb-run")]
+    public void An_uncapped_run_ends_with_its_frame_rate_and_drawing_figures()
+    {
+        var (code, output) = new GameProcess().OnVirtualDisplay().Run("--demo", "--mute", "--frames", "40", "--max-fps", "0", "--data-dir", dataDir);
+
+        Assert.True(code == 0, output);
+        var line = System.Text.RegularExpressions.Regex.Match(
+            output, @"window: 40 frames in ([\d.]+) s, ([\d.]+) frames per second; per frame ([\d.]+) draw calls, (\d+) vertices");
+        Assert.True(line.Success, output);
+        double seconds = double.Parse(line.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        double fps = double.Parse(line.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(fps * seconds, 39, 41);
+        Assert.True(double.Parse(line.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture) > 0, output);
+        Assert.True(int.Parse(line.Groups[4].Value, System.Globalization.CultureInfo.InvariantCulture) > 0, output);
+    }
+
+    [RequiresToolFact("xvfb-run")]
+    public void A_fixed_frame_time_in_the_window_draws_the_same_picture_every_run()
+    {
+        // uncapped, so the two runs take different real times: only the fixed step makes their frames alike (the demo:
+        // the game's loading screen follows work on other threads)
+        string[] shots = [Path.Combine(dataDir, "one.png"), Path.Combine(dataDir, "two.png")];
+        foreach (var shot in shots)
+        {
+            var (code, output) = new GameProcess().OnVirtualDisplay().Run(
+                "--demo", "--seed", "7", "--mute", "--max-fps", "0", "--frame-time", "0.02", "--frames", "150",
+                "--screenshot", shot, "--data-dir", Path.Combine(dataDir, Path.GetFileNameWithoutExtension(shot)));
+            Assert.True(code == 0, output);
+        }
+
+        Assert.Equal(File.ReadAllBytes(shots[0]), File.ReadAllBytes(shots[1]));
+    }
+
     [RequiresToolFact("xvfb-run", "pulseaudio")]
     public void A_run_that_plays_through_a_sound_server_closes_the_device_and_exits()
     {

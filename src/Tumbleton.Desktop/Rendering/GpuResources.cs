@@ -103,10 +103,11 @@ internal sealed class GpuResources
         return g.Texture;
     }
 
-    /// <summary>The GPU mesh, or false when it cannot be drawn (empty, or more vertices than 16-bit indices reach).</summary>
-    public unsafe bool Mesh(EMesh m, out Mesh mesh)
+    /// <summary>The GPU mesh and its bounding box in the mesh's space, or false when it cannot be drawn (empty, or more vertices than 16-bit indices reach).</summary>
+    public unsafe bool Mesh(EMesh m, out Mesh mesh, out Box bounds)
     {
         mesh = default;
+        bounds = default;
         int n = m.Vertices.Length;
         if (n == 0 || m.Triangles.Length < 3)
         {
@@ -140,9 +141,11 @@ internal sealed class GpuResources
                 }
 
                 g.Version = m.Version;
+                g.Bounds = Box.Around(m.Vertices);
             }
 
             mesh = g.Mesh;
+            bounds = g.Bounds;
             return true;
         }
 
@@ -186,11 +189,29 @@ internal sealed class GpuResources
         }
 
         Raylib.UploadMesh(ref rl, m.IsDynamic);
-        g = new GpuMesh(new WeakReference<EMesh>(m)) { Mesh = rl, VertexCount = n, Triangles = m.Triangles, Version = m.Version };
+        g = new GpuMesh(new WeakReference<EMesh>(m)) { Mesh = rl, VertexCount = n, Triangles = m.Triangles, Version = m.Version, Bounds = Box.Around(m.Vertices) };
         m.NativeHandle = g;
         meshes.Add(g);
         mesh = rl;
+        bounds = g.Bounds;
         return true;
+    }
+
+    /// <summary>An axis-aligned box: its centre and half its size.</summary>
+    internal readonly record struct Box(Vector3 Centre, Vector3 HalfSize)
+    {
+        public static Box Around(Vector3[] vertices)
+        {
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            foreach (var v in vertices)
+            {
+                min = Vector3.Min(min, v);
+                max = Vector3.Max(max, v);
+            }
+
+            return new Box((min + max) * 0.5f, (max - min) * 0.5f);
+        }
     }
 
     private sealed class GpuTexture(WeakReference<ETexture> owner)
@@ -211,5 +232,6 @@ internal sealed class GpuResources
         public int VertexCount;
         public int[] Triangles = [];
         public int Version;
+        public Box Bounds;
     }
 }

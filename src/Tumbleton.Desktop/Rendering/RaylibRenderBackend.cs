@@ -19,6 +19,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     private static readonly Engine.Material DefaultMaterial = new(EColor.White);
 
     private readonly GpuResources gpu = GpuResources.Shared;
+    private readonly DrawList opaqueList;
+    private readonly DrawList transparentList;
     private LitShader? shader;
     private RlMaterial material;
     private Texture2D white;
@@ -26,7 +28,12 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     private RenderTexture2D scaled;
     private bool offscreen;
 
-    public RaylibRenderBackend() => Engine.Texture2D.FallbackDecoder ??= DecodeWithRaylib;
+    public RaylibRenderBackend()
+    {
+        Engine.Texture2D.FallbackDecoder ??= DecodeWithRaylib;
+        opaqueList = new DrawList(gpu);
+        transparentList = new DrawList(gpu);
+    }
 
     public int Width => Raylib.GetScreenWidth();
 
@@ -42,6 +49,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         }
 
         Rlgl.DrawRenderBatchActive();
+        DrawStats.Flushed();
         var px = camera.PixelRect;
         var (renderW, renderH) = Surface();
         float sx = renderW / (float)Math.Max(1, Width), sy = renderH / (float)Math.Max(1, Height);
@@ -62,18 +70,24 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.WorldToCameraMatrix));
         Rlgl.EnableDepthTest();
         Rlgl.SetCullFace(CullFront);
-        shader!.SetFrame(camera.Transform.Position, globals);
-        for (int i = 0; i < opaque.Count; i++)
+        var eye = camera.Transform.Position;
+        shader!.SetFrame(eye, globals);
+        var view = new Frustum(camera.WorldToCameraMatrix * camera.ProjectionMatrix);
+        var forward = camera.Transform.Forward;
+        opaqueList.Build(opaque, view, eye, forward, regroup: true);
+        for (int i = 0; i < opaqueList.Count; i++)
         {
-            Draw(opaque[i]);
+            Draw(opaqueList[i]);
         }
 
-        if (transparent.Count > 0)
+        // the engine sorted these back to front: blending needs that order
+        transparentList.Build(transparent, view, eye, forward, regroup: false);
+        if (transparentList.Count > 0)
         {
             Rlgl.DisableDepthMask();
-            for (int i = 0; i < transparent.Count; i++)
+            for (int i = 0; i < transparentList.Count; i++)
             {
-                Draw(transparent[i]);
+                Draw(transparentList[i]);
             }
 
             Rlgl.EnableDepthMask();
@@ -131,6 +145,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         var source = new Rectangle(0, 0, scaled.Texture.Width, -scaled.Texture.Height);
         var target = new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.DrawTexturePro(scaled.Texture, source, target, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        DrawStats.Batch(scaled.Texture.Id, 1);
         offscreen = false;
     }
 
@@ -154,23 +169,23 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         }
     }
 
-    private void Draw(Renderer r)
+    private void Draw(in DrawList.Entry item)
     {
-        var mesh = r.DrawnMesh;
-        if (mesh is null || !gpu.Mesh(mesh, out var rl))
-        {
-            return;
-        }
-
-        var m = r.SharedMaterial;
+        var m = item.Renderer.SharedMaterial;
         var color = m?.Color ?? EColor.White;
         var map = &material.Maps[(int)MaterialMapIndex.Albedo];
         // an opaque material is opaque whatever its colour's alpha (a tint with alpha 0 still shows, as a silhouette)
         byte alpha = m is { Transparent: true } ? color.A8 : (byte)255;
         map->Color = new Raylib_cs.Color(color.R8, color.G8, color.B8, alpha);
-        map->Texture = m?.MainTexture is { } tex && !tex.IsDestroyed ? gpu.Texture(tex) : white;
-        shader!.SetMaterial(m ?? DefaultMaterial);
-        Raylib.DrawMesh(rl, material, Matrix4x4.Transpose(r.Transform.LocalToWorld));
+        bool textured = m?.MainTexture is { IsDestroyed: false };
+        map->Texture = textured ? gpu.Texture(m!.MainTexture!) : white;
+        if (shader!.IsValid)
+        {
+            material.Shader = shader.For(m ?? DefaultMaterial, textured);
+        }
+
+        Raylib.DrawMesh(item.Mesh, material, Matrix4x4.Transpose(item.World));
+        DrawStats.Mesh(item.Mesh.VertexCount);
     }
 
     private void EnsureLoaded()
@@ -182,10 +197,6 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
 
         shader = new LitShader();
         material = Raylib.LoadMaterialDefault();
-        if (Raylib.IsShaderValid(shader.Shader))
-        {
-            material.Shader = shader.Shader;
-        }
 
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }

@@ -20,6 +20,7 @@ internal sealed unsafe class RaylibUIBackend : IUIBackend
     public void Begin(int screenWidth, int screenHeight)
     {
         Rlgl.DrawRenderBatchActive();
+        DrawStats.Flushed();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
     }
@@ -29,6 +30,7 @@ internal sealed unsafe class RaylibUIBackend : IUIBackend
         uint id = q.Texture is { IsDestroyed: false } t ? gpu.Texture(t).Id : Rlgl.GetTextureIdDefault();
         var uv = q.UV;
         var c = q.Color;
+        DrawStats.Batch(id, 1);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(id);
         Rlgl.Begin(DrawMode.Quads);
@@ -70,6 +72,7 @@ internal sealed unsafe class RaylibUIBackend : IUIBackend
         var font = FontFor(pixelSize, style);
         fixed (byte* p = utf8)
         {
+            DrawStats.Batch(font.Texture.Id, utf8.Length - 1);
             Raylib.DrawTextPro(font, (sbyte*)p, topLeft, Vector2.Zero, rotation, pixelSize, Spacing(pixelSize), new Raylib_cs.Color(color.R8, color.G8, color.B8, color.A8));
         }
     }
