@@ -131,6 +131,35 @@ public sealed class SceneManager
         }
     }
 
+    /// <summary>Scene objects in the active scene and among those kept across loads, children included (a soak's figure).</summary>
+    public int ObjectCount
+    {
+        get
+        {
+            int count = 0;
+            foreach (var scene in Loaded)
+            {
+                foreach (var root in scene.RootObjects)
+                {
+                    count += Count(root.Transform);
+                }
+            }
+
+            return count;
+
+            static int Count(Transform t)
+            {
+                int n = 1;
+                foreach (var c in t.Children)
+                {
+                    n += Count(c);
+                }
+
+                return n;
+            }
+        }
+    }
+
     internal IEnumerable<Scene> Loaded
     {
         get

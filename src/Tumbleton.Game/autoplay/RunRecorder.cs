@@ -110,6 +110,22 @@ public sealed class RunRecorder : Behaviour
         }
     }
 
+    /// <summary>A long series reports its footprint every this many runs.</summary>
+    public const int SoakReportEvery = 50;
+
+    // what stays behind after the runs: objects, the managed heap after a full collection, the process's resident memory
+    private static void SoakReport(int runs)
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        long heap = GC.GetTotalMemory(forceFullCollection: false);
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        Log.Info(string.Create(
+            System.Globalization.CultureInfo.InvariantCulture,
+            $"soak: {runs} runs, {GameLoop.Current.Scenes.ObjectCount} scene objects, managed heap {heap / 1048576.0:F1} MB after a full collection, resident {self.WorkingSet64 / 1048576.0:F1} MB"));
+    }
+
     // the character that played: the run's template
     private static string CharacterName(GameManager? gm) =>
         gm?.playerPrefab?.GetComponent<Character>() is { } character ? character.characterName.ToLowerInvariant() : "";
@@ -119,6 +135,11 @@ public sealed class RunRecorder : Behaviour
         victory = null;
         Result = result;
         results.Add(result);
+        if (results.Count % SoakReportEvery == 0 && RunsWanted >= SoakReportEvery)
+        {
+            SoakReport(results.Count);
+        }
+
         if (!WantsMore)
         {
             GameLoop.Current.RequestQuit();
