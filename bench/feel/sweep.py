@@ -18,6 +18,7 @@ ROOT = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__)
 GAME = os.path.join(ROOT, "src", "Tumbleton.Desktop", "bin", "Release", "net10.0", "Tumbleton")
 SONGS = range(7)
 MAPS = ("city", "galaxy")
+DEATH_PAUSE = 2.0  # seconds from a death to the continue offer
 
 
 def run(game, args):
@@ -27,6 +28,13 @@ def run(game, args):
     if not lines:
         raise SystemExit("no result line from " + " ".join(args) + ":\n" + out.stderr[-2000:])
     return json.loads(lines[-1])
+
+
+def death_time(result):
+    """Seconds of the run before its end: a lost run's frames go on through the pause between the death and the
+    continue offer, which the bot declines."""
+    seconds = result["frames"] / 60
+    return seconds - DEATH_PAUSE if result["result"] == "gameover" else seconds
 
 
 def main():
@@ -72,13 +80,13 @@ def main():
 
     if not a.no_random:
         print()
-        print(f"random bot: seconds of play before the death, seeds 1-{a.seeds} (v = won)")
+        print(f"random bot: seconds from the start of the run to the death, seeds 1-{a.seeds} (v = won)")
         print("song | map | deaths at | longest")
         print("---|---|---|---")
         for s, m in cols:
             rs = [results[("random", 0, s, m, seed)] for seed in seeds]
-            times = ["v" if r["result"] == "victory" else f"{r['frames'] / 60:.1f}" for r in rs]
-            longest = max(r["frames"] for r in rs) / 60
+            times = ["v" if r["result"] == "victory" else f"{death_time(r):.1f}" for r in rs]
+            longest = max(death_time(r) for r in rs)
             print(f"{s} | {m} | {' '.join(times)} | {longest:.1f}")
     return 0
 
