@@ -108,9 +108,9 @@ public static class Tuning
     /// <summary>Wall segment height (the scene's segment seeds its copy this far up).</summary>
     public const float WallHeight = 500f;
 
-    /// <summary>Physics step of the map scenes. A jelly landing at over 500 units a second sank so far into the floor at
-    /// this step that a tap on landing barely lifted it; it now lands at about 350 (falling 59 units at 2.5 times
-    /// gravity), which this step holds, at half the physics cost of a 5 ms step.</summary>
+    /// <summary>Physics step of the map scenes. A jelly landing at over 500 units a second sank so far into the floor
+    /// at this step that a tap on landing barely lifted it; it now lands at about 350 (falling from 59 units above the
+    /// floor at 2.5 times gravity), which this step holds, at half the physics cost of a 5 ms step.</summary>
     public const float FixedStep = 0.01f;
 
     /// <summary>Physics steps a frame may take to catch up with its time.</summary>
