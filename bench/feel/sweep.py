@@ -4,7 +4,7 @@
 Runs headless beat-bot runs in parallel (one process each) over tap offsets, seeds, songs and maps, and prints
 wins out of the seeds per offset; then the random bot's time of death per song and map. Build first:
     dotnet build Tumbleton.slnx -c Release
-    python3 bench/feel/sweep.py [--from -250] [--to 250] [--step 25] [--seeds 10] [--jitter 60] [--jobs 15]
+    python3 bench/feel/sweep.py [--from -150] [--to 150] [--step 25] [--seeds 10] [--jitter 60] [--jobs 15]
 """
 import argparse
 import json
@@ -39,8 +39,8 @@ def death_time(result):
 
 def main():
     p = argparse.ArgumentParser(description=__doc__.splitlines()[0])
-    p.add_argument("--from", dest="lo", type=int, default=-250)
-    p.add_argument("--to", dest="hi", type=int, default=250)
+    p.add_argument("--from", dest="lo", type=int, default=-150)
+    p.add_argument("--to", dest="hi", type=int, default=150)
     p.add_argument("--step", type=int, default=25)
     p.add_argument("--seeds", type=int, default=10)
     p.add_argument("--jitter", type=float, default=60)
