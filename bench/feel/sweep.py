@@ -4,7 +4,7 @@
 Runs headless beat-bot runs in parallel (one process each) over tap offsets, seeds, songs and maps, and prints
 wins out of the seeds per offset; then the random bot's time of death per song and map. Build first:
     dotnet build Tumbleton.slnx -c Release
-    python3 bench/feel/sweep.py [--from -250] [--to 250] [--step 25] [--seeds 10] [--jitter 60] [--jobs 15]
+    python3 bench/feel/sweep.py [--from -150] [--to 150] [--step 25] [--seeds 10] [--jitter 60] [--jobs 15]
 """
 import argparse
 import json
@@ -18,6 +18,7 @@ ROOT = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__)
 GAME = os.path.join(ROOT, "src", "Tumbleton.Desktop", "bin", "Release", "net10.0", "Tumbleton")
 SONGS = range(7)
 MAPS = ("city", "galaxy")
+DEATH_PAUSE = 2.0  # seconds from a death to the continue offer
 
 
 def run(game, args):
@@ -29,10 +30,17 @@ def run(game, args):
     return json.loads(lines[-1])
 
 
+def death_time(result):
+    """Seconds of the run before its end: a lost run's frames go on through the pause between the death and the
+    continue offer, which the bot declines."""
+    seconds = result["frames"] / 60
+    return seconds - DEATH_PAUSE if result["result"] == "gameover" else seconds
+
+
 def main():
     p = argparse.ArgumentParser(description=__doc__.splitlines()[0])
-    p.add_argument("--from", dest="lo", type=int, default=-250)
-    p.add_argument("--to", dest="hi", type=int, default=250)
+    p.add_argument("--from", dest="lo", type=int, default=-150)
+    p.add_argument("--to", dest="hi", type=int, default=150)
     p.add_argument("--step", type=int, default=25)
     p.add_argument("--seeds", type=int, default=10)
     p.add_argument("--jitter", type=float, default=60)
@@ -72,13 +80,13 @@ def main():
 
     if not a.no_random:
         print()
-        print(f"random bot: seconds of play before the death, seeds 1-{a.seeds} (v = won)")
+        print(f"random bot: seconds from the start of the run to the death, seeds 1-{a.seeds} (v = won)")
         print("song | map | deaths at | longest")
         print("---|---|---|---")
         for s, m in cols:
             rs = [results[("random", 0, s, m, seed)] for seed in seeds]
-            times = ["v" if r["result"] == "victory" else f"{r['frames'] / 60:.1f}" for r in rs]
-            longest = max(r["frames"] for r in rs) / 60
+            times = ["v" if r["result"] == "victory" else f"{death_time(r):.1f}" for r in rs]
+            longest = max(death_time(r) for r in rs)
             print(f"{s} | {m} | {' '.join(times)} | {longest:.1f}")
     return 0
 

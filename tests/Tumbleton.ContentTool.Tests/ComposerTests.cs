@@ -46,9 +46,9 @@ public class ComposerTests
         Assert.InRange(plan.Bpm, 80, 150);
         Assert.InRange(end, 60, 150);
         // the game places no level before beat 8 of the first song, else before beat 0, and then only on a beat at
-        // least 0.9 s after the last one that placed a level: the first such beat comes within 3 s
+        // least 1.2 s after the last one that placed a level: the first such beat comes within 3 s
         var reference = beats[plan.OpeningRoll ? 8 : 0];
-        var firstFloor = beats.First(b => b - reference >= 0.9);
+        var firstFloor = beats.First(b => b - reference >= 1.2);
         Assert.True(firstFloor <= 3.0, $"the first level-placing beat at {firstFloor:F2} s");
         // the last beat strikes the final chord, one bar before the end of the score (the chord rings on)
         Assert.True(end - beats[^1] <= 240.0 / plan.Bpm + 0.01, "the beats stop more than a bar before the end");

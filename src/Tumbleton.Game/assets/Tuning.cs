@@ -10,31 +10,36 @@ namespace Tumbleton.Assets;
 public static class Tuning
 {
     /// <summary>World gravity; the jelly feels twice this while rising and 2.5 times while falling.</summary>
-    public static readonly Vector3 Gravity = new(0f, -650f, 0f);
+    public static readonly Vector3 Gravity = new(0f, -449f, 0f);
 
     /// <summary>Gravity multipliers of the jelly (run controller settings).</summary>
     public const float LowJump = 2f;
     public const float FallUp = 2.5f;
 
-    /// <summary>Vertical distance from one level's floor top to the next one's.</summary>
-    public const float LevelSpacing = 60f;
+    /// <summary>Vertical distance from one level's floor top to the next one's: with a level every 1.2 to 3 s the
+    /// jelly climbs at 35 to 80 units a second, and the water's catch-up term keeps it about a floor below.</summary>
+    public const float LevelSpacing = 100f;
 
     /// <summary>The run controller's vertical shift of each scheduled level from its anchor.</summary>
     public const float MinLevelOffset = -1f;
 
-    /// <summary>Smallest gap between two level-spawning beats (less the schedule's 0.1 s tolerance): at least 0.9 s,
-    /// so a jelly that jumped up to 0.2 s late has landed before a tap up to 0.2 s early for the next beat.</summary>
-    public const float BeatDistance = 1.0f;
+    /// <summary>Smallest gap between two level-spawning beats (less the schedule's 0.1 s tolerance): at least 1.2 s.
+    /// A jump is back on the new floor 0.9 s after its tap, so the next tap may come 0.3 s sooner than the beats'
+    /// gap (one tap late, the next early) and still find the jelly on the ground.</summary>
+    public const float BeatDistance = 1.3f;
 
     /// <summary>Radius of a resting jelly (centre to bottom).</summary>
     public const float JellyRadius = 7f;
 
-    /// <summary>Ground ray length less its 0.1 slack: a little more than the centre-to-bottom height, so a squashed landing counts.</summary>
-    public const float ObjectHeigh = JellyRadius + 1.5f;
+    /// <summary>Ground ray length less its 0.1 slack: more than the centre-to-bottom height, so a squashed landing
+    /// counts and so does the rebound after it, when the body springs up a few units for a frame or two and a tap
+    /// there was lost.</summary>
+    public const float ObjectHeigh = JellyRadius + 3.5f;
 
-    /// <summary>Jump speed: the apex is about 36 units above the next floor after 0.38 s of rise, and the jelly is
-    /// back on that floor about 0.6 s after the tap, ready for the next beat at least 0.9 s on.</summary>
-    public const float JumpSpeed = 500f;
+    /// <summary>Jump speed: with twice the gravity rising and 2.5 times falling, the apex is 59 units above the next
+    /// floor after 0.6 s of rise; the body's bottom is above that floor from 0.25 s to 0.9 s after the tap, a window
+    /// of 0.65 s for the floor to shut in.</summary>
+    public const float JumpSpeed = 534f;
 
     /// <summary>Floor halves: width of each half (the column is twice this), slab thickness and depth.</summary>
     public const float HalfWidth = 22f;
@@ -44,19 +49,21 @@ public static class Tuning
     /// <summary>
     /// Level timeline in its own time. It is cloned 0.2 s before its beat; on the beat its halves are half way in,
     /// clear of the jelly, so the player sees where the floor will be; they shut under a jelly that jumped on the
-    /// beat: the jump's bottom clears the floor from about 0.14 s to 0.6 s after the tap, and the shut falls in the
-    /// middle of that, so a tap up to about 0.2 s early or late still lands on the new floor.
+    /// beat: the jump's bottom clears the floor from 0.25 s to 0.9 s after the tap, and the halves reach the jelly's
+    /// sides 0.57 s after the beat, in the middle of that, so a tap up to about 0.3 s early or late still lands on
+    /// the new floor: room for a player's spread of 60 ms about an offset of up to 0.1 s either way.
     /// </summary>
     public const float PeekTime = 0.2f;
 
     /// <summary>How far in the halves are at <see cref="PeekTime"/>: the gap left (half the column) is twice the jelly's width.</summary>
     public const float PeekFraction = 0.5f;
 
-    /// <summary>Level time at which the halves have shut: 0.4 s after the beat.</summary>
-    public const float CloseTime = 0.65f;
+    /// <summary>Level time at which the halves have shut: 0.6 s after the beat.</summary>
+    public const float CloseTime = 0.80f;
 
-    /// <summary>The quick last slide in; the edges reach the jelly three quarters of the way through.</summary>
-    public const float SlideTime = 0.12f;
+    /// <summary>The quick last slide in; the edges reach the jelly half way through. Short, so a jelly falling back
+    /// does not meet an edge still on its way in.</summary>
+    public const float SlideTime = 0.06f;
 
     /// <summary>Local time at which a level starts to open. The last level stands under the jelly through the
     /// 4 s victory ending, when the camera no longer follows: run at 1.5 from about 2 s on it reaches 8.5 s by the
@@ -101,12 +108,13 @@ public static class Tuning
     /// <summary>Wall segment height (the scene's segment seeds its copy this far up).</summary>
     public const float WallHeight = 500f;
 
-    /// <summary>Physics step of the map scenes: at 10 ms a jelly landing at over 500 units a second sank so far into the
-    /// floor that a tap on landing barely lifted it.</summary>
-    public const float FixedStep = 0.005f;
+    /// <summary>Physics step of the map scenes. A jelly landing at over 500 units a second sank so far into the floor
+    /// at this step that a tap on landing barely lifted it; it now lands at about 350 (falling from 59 units above the
+    /// floor at 2.5 times gravity), which this step holds, at half the physics cost of a 5 ms step.</summary>
+    public const float FixedStep = 0.01f;
 
     /// <summary>Physics steps a frame may take to catch up with its time.</summary>
-    public const int MaxFixedSteps = 16;
+    public const int MaxFixedSteps = 8;
 
     /// <summary>Frame rate asked for on the desktop.</summary>
     public const int TargetFrameRate = 60;

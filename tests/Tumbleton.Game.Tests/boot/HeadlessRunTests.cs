@@ -35,7 +35,9 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal("victory", result.Outcome);
         Assert.Equal(0, result.Deaths);
         // one point per level passed: the first level and every scheduled one above it
-        Assert.True(result.Score >= 12, "score " + result.Score);
+        var beats = ShortBeats.Split('#').Select(b => float.Parse(b, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        var schedule = new BeatSchedule(beats, Assets.Tuning.BeatDistance, BeatSchedule.CutOff(beats, Assets.Tuning.BeatDistance));
+        Assert.Equal(1 + schedule.ClosingBeats(0, 0).Count, result.Score);
     }
 
     [Fact]
@@ -246,14 +248,16 @@ public sealed class HeadlessRunTests : IDisposable
         ],
     };
 
-    // offsets in ms: on the beat and a fifth of a second either side win; half a second late the floor has shut
+    // offsets in ms: on the beat and up to a quarter of a second either side win, so does a spread of 60 ms about a
+    // tenth early or late; 0.4 s late the floor shuts before the jelly is through, 0.4 s early it has fallen back
     [Theory]
     [InlineData(0, 0, "victory")]
-    [InlineData(-150, 0, "victory")]
-    [InlineData(150, 0, "victory")]
-    [InlineData(0, 40, "victory")]
-    [InlineData(500, 0, "gameover")]
-    [InlineData(-500, 0, "gameover")]
+    [InlineData(-250, 0, "victory")]
+    [InlineData(250, 0, "victory")]
+    [InlineData(-100, 60, "victory")]
+    [InlineData(100, 60, "victory")]
+    [InlineData(400, 0, "gameover")]
+    [InlineData(-400, 0, "gameover")]
     public void The_beat_bot_wins_by_tapping_on_the_beat_and_loses_far_from_it(double offset, double jitter, string outcome)
     {
         var result = Play("city", seed: 7, configure: null, new GameOptions { Bot = BotKind.Beat, BotOffsetMs = offset, BotJitterMs = jitter, Seed = 7 });

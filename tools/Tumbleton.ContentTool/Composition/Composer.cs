@@ -126,13 +126,13 @@ internal static partial class Composer
     }
 
     /// <summary>
-    /// The Easy beats of the intro's last bar: two quarter pickups on its third and fourth beats, so that the first
-    /// beat after them that is far enough from the first to place a level is the downbeat of the song proper, within
-    /// 3 s of the start at every tempo; or, for a song with an opening roll, nine sixteenths from the start, which
-    /// bring its ninth beat to half way through the bar.
+    /// The Easy beats of the intro's last bar: quarter pickups on its last beats (two, or the plan's count), so that
+    /// the first beat after them that is far enough from the first to place a level is the downbeat of the song proper
+    /// or a beat soon after it, within 3 s of the start; or, for a song with an opening roll, nine sixteenths from the
+    /// start, which bring its ninth beat to half way through the bar.
     /// </summary>
     private static double[] Pickup(SongPlan plan) =>
-        plan.OpeningRoll ? [.. Enumerable.Range(0, 9).Select(i => i * 0.25)] : [2, 3];
+        plan.OpeningRoll ? [.. Enumerable.Range(0, 9).Select(i => i * 0.25)] : [.. Enumerable.Range(4 - plan.Pickups, plan.Pickups).Select(i => (double)i)];
 
     /// <summary>The Easy beats of the eight bars of a section: one beat per quarter or per half note, with
     /// syncopated bars and a breath at the end. No two beats are closer than a quarter note.</summary>

@@ -7,6 +7,8 @@ namespace Tumbleton.ContentTool.Composition;
 /// <param name="StoreBeatString">Whether the catalogue carries the beat string or leaves it to the run-time pipeline.</param>
 /// <param name="OpeningRoll">The intro opens with a roll of nine sixteenth beats instead of two quarter pickups: the first
 /// song schedules no level before its ninth beat, so those nine must come quickly for the first floor to come early.</param>
+/// <param name="Pickups">Quarter pickups that end the intro: enough for the first of them to lie a level gap (1.2 s)
+/// before the downbeat, which then places the first level; at a brisk tempo two quarters are too short.</param>
 internal sealed record SongPlan(
     string Title,
     string NameBin,
@@ -22,4 +24,5 @@ internal sealed record SongPlan(
     int ArpProgram,
     string TypeSong,
     bool StoreBeatString,
-    bool OpeningRoll = false);
+    bool OpeningRoll = false,
+    int Pickups = 2);
