@@ -18,7 +18,8 @@ public sealed class AudioOffsetRunTests : IDisposable
         Directory.Delete(folder, true);
     }
 
-    // the beat bot hears the music 200 ms late (it taps by the music source's clock, 200 ms after each beat)
+    // the beat bot hears the music 200 ms late (it taps by the music source's clock, 200 ms after each beat, with a
+    // person's 60 ms spread): past the late edge of the winning window, and back on the beat with the offset
     [Theory]
     [InlineData(0, "gameover")]
     [InlineData(200, "victory")]
@@ -28,7 +29,7 @@ public sealed class AudioOffsetRunTests : IDisposable
         Folders.Assets = ShippedContent.Folder;
         Prefs.Store = new PrefsStore(Path.Combine(folder, "prefs.json")) { AutoSaveDelay = double.MaxValue };
         GameSettings.AudioOffsetMs = offsetMs;
-        var run = HeadlessRun.Start(host, new GameOptions { Autoplay = true, Bot = BotKind.Beat, BotOffsetMs = 200, BotJitterMs = 20, Seed = 7, Song = 0, Map = "city" });
+        var run = HeadlessRun.Start(host, new GameOptions { Autoplay = true, Bot = BotKind.Beat, BotOffsetMs = 200, BotJitterMs = 60, Seed = 7, Song = 0, Map = "city" });
         PlatformFiles.Root = folder;
         Assert.True(run.WaitForSong(), run.Failure);
         for (int frame = 0; frame < 60 * 60 * 3 && run.Step(); frame++)

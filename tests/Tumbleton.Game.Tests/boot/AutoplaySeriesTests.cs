@@ -11,7 +11,11 @@ namespace Tumbleton.Game.Tests.boot;
 /// <summary>The bot through the whole game from the loading scene: a first launch, then the list, for several runs.</summary>
 public sealed class AutoplaySeriesTests : IDisposable
 {
-    private const string ShortBeats = "1.2#2.2#3.2#4.2#5.2#6.2#7.2#8.7#9.7#10.7#11.7#12.7#13.7#14.7";
+    // about 15 s at the shipped charts' 1.3 s gap
+    private const string ShortBeats = "1.2#2.5#3.8#5.1#6.4#7.7#9#10.3#11.6#12.9#14.2#15.5";
+
+    // the first song's schedule counts from its ninth beat, so its chart opens with eight quick ones, as the shipped one does
+    private const string FirstSongBeats = "0#0.2#0.4#0.6#0.8#1#1.2#1.4#1.6#2.9#4.2#5.5#6.8#8.1#9.4#10.7#12#13.3";
 
     private readonly string folder = Directory.CreateTempSubdirectory("tumbleton-series-").FullName;
 
@@ -80,6 +84,7 @@ public sealed class AutoplaySeriesTests : IDisposable
             songs[i] = new Song { id = i, s_Name = "Song " + i, s_TimeBeat = ShortBeats, audio = new SongAudio("missing" + i + ".wav") };
         }
 
+        songs[0].s_TimeBeat = FirstSongBeats;
         songs[2].typeSong = TypeSong.Ad;
         return new DataSong { songs = songs };
     }
