@@ -80,7 +80,7 @@ public static class InGameScreens
         UiKit.Text(best.Transform, "Value", "0", 40, new Vector2(110, 0), new Vector2(200, 60), TextAnchor.MiddleLeft);
         UiKit.Text(best.Transform, "Label", "Best", 40, new Vector2(-110, 0), new Vector2(200, 60), TextAnchor.MiddleRight).Color = Soft;
 
-        var cont = UiKit.Image(p, "Continue", UiArt.Panel, Color.ParseHtml("#2EC46A"), new Vector2(0, -120), new Vector2(460, 130));
+        var cont = UiKit.Image(p, "Continue", UiArt.PanelSized(460, 130, 40f), Color.ParseHtml("#2EC46A"), new Vector2(0, -120), new Vector2(460, 130));
         UiKit.Button(cont, ui.btnContinueClick);
         UiKit.Image(cont.Transform, "Video", UiArt.Video, Color.White, new Vector2(-160, 0), new Vector2(96, 96)).RaycastTarget = false;
         UiKit.Text(cont.Transform, "Label", "Continue", 52, new Vector2(50, 0), new Vector2(300, 100)).FontStyle = FontStyle.Bold;
@@ -101,7 +101,7 @@ public static class InGameScreens
     {
         var shade = FullPanel(root, "gameOver");
         var p = shade.Transform;
-        var card = UiKit.Image(p, "Card", UiArt.Panel, PanelColour, new Vector2(0, 170), new Vector2(660, 760));
+        var card = UiKit.Image(p, "Card", UiArt.PanelSized(660, 760, 36f), PanelColour, new Vector2(0, 170), new Vector2(660, 760));
         card.RaycastTarget = false;
         var c = card.Transform;
         ui.txtNameSong = UiKit.Text(c, "SongName", "", 50, new Vector2(0, 320), new Vector2(600, 70));
