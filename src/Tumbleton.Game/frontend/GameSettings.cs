@@ -75,15 +75,7 @@ public static class GameSettings
         get => Prefs.GetInt(SoundManager.MUSIC_PREF_KEY, SoundManager.MUSIC_ON) != SoundManager.MUSIC_OFF;
         set
         {
-            if (Sound is { } sound)
-            {
-                sound.SetMusicOn(value);
-            }
-            else
-            {
-                Prefs.SetInt(SoundManager.MUSIC_PREF_KEY, value ? SoundManager.MUSIC_ON : SoundManager.MUSIC_OFF);
-            }
-
+            Switch(SoundManager.MUSIC_PREF_KEY, value, sound => sound.SetMusicOn(value));
             ApplySound();
         }
     }
@@ -92,17 +84,7 @@ public static class GameSettings
     public static bool SoundOn
     {
         get => Prefs.GetInt(SoundManager.SOUND_PREF_KEY, SoundManager.SOUND_ON) != SoundManager.SOUND_OFF;
-        set
-        {
-            if (Sound is { } sound)
-            {
-                sound.SetSoundOn(value);
-            }
-            else
-            {
-                Prefs.SetInt(SoundManager.SOUND_PREF_KEY, value ? SoundManager.SOUND_ON : SoundManager.SOUND_OFF);
-            }
-        }
+        set => Switch(SoundManager.SOUND_PREF_KEY, value, sound => sound.SetSoundOn(value));
     }
 
     /// <summary>Full screen (stored; the window follows at once when there is one).</summary>
@@ -192,6 +174,19 @@ public static class GameSettings
             && w >= 320 && h >= 240 && w <= 16384 && h <= 16384
             ? (w, h)
             : null;
+    }
+
+    // through the sound manager's own switch when there is one (it raises its events), else straight to its key
+    private static void Switch(string key, bool on, Action<SoundManager> set)
+    {
+        if (Sound is { } sound)
+        {
+            set(sound);
+        }
+        else
+        {
+            Prefs.SetInt(key, on ? 1 : 0);
+        }
     }
 
     private static float Volume(string key) => Prefs.GetFloat(key, 1f) is var v && float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
