@@ -18,7 +18,7 @@ ROOT = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__)
 GAME = os.path.join(ROOT, "src", "Tumbleton.Desktop", "bin", "Release", "net10.0", "Tumbleton")
 SONGS = range(7)
 MAPS = ("city", "galaxy")
-DEATH_PAUSE = 2.0  # seconds from a death to the continue offer
+DEATH_PAUSE = 4.0  # seconds from a death to the bot's decline: 2 s to the continue offer, 2 s more until "No, thanks" shows
 
 
 def run(game, args):
