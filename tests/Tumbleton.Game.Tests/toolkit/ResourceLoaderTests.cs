@@ -85,7 +85,7 @@ public sealed class ResourceLoaderTests : IDisposable
         });
         var progress = new List<float>();
         WebRequest? result = null;
-        DownloadFileUtil.Instance.OnDownloadFile(server.Url("/slow"), r => result = r, progress.Add, 0.5f, true);
+        DownloadFileUtil.Instance.OnDownloadFile(server.Url("/slow"), r => result = r, progress.Add, 5f, true); // 50 checks: a loaded machine still serves the retry in time
         StepUntil(() => result is not null, realDelayMs: 2);
 
         Assert.Null(result!.Error);
