@@ -66,6 +66,9 @@ public static class TumbletonGame
     public static void Register(GameLoop loop, GameOptions options)
     {
         ArgumentNullException.ThrowIfNull(loop);
+        // the first physics step's compile and the ad settings' read happen on workers, not in the loading frames
+        PhysicsWarmUp.Start();
+        AdNetworkSdk.ReadAhead();
         ContentLog.Install();
         session = options ?? new GameOptions();
         RunTimingPanel.Watch = WatchAgain;

@@ -29,6 +29,7 @@ public static class AdNetworkSdk
     private static readonly HashSet<string> units = new();
     private static readonly List<AdNetworkAd> showing = new();
     private static AdNetworkSettings? settings;
+    private static Task<AdNetworkSettings>? reading;
     private static AdNetworkMode? modeOverride;
     private static bool interstitialLoading;
     private static bool interstitialReady;
@@ -64,8 +65,22 @@ public static class AdNetworkSdk
     /// <summary>The shipped behaviour (content/BuildGame/AdNetwork.json), read on first use.</summary>
     public static AdNetworkSettings Settings
     {
-        get => settings ??= AdNetworkSettings.Load();
-        set => settings = value;
+        // a read begun by ReadAhead is waited for rather than repeated
+        get => settings ??= reading?.GetAwaiter().GetResult() ?? AdNetworkSettings.Load();
+        set
+        {
+            settings = value;
+            reading = null;
+        }
+    }
+
+    /// <summary>Starts reading the settings file on a worker, so the first use on the main thread finds it parsed.</summary>
+    public static void ReadAhead()
+    {
+        if (settings is null && reading is null)
+        {
+            reading = Task.Run(AdNetworkSettings.Load);
+        }
     }
 
     /// <summary>The mode in force: the launch's override, else the settings file's.</summary>
@@ -422,6 +437,7 @@ public static class AdNetworkSdk
         units.Clear();
         showing.Clear();
         settings = null;
+        reading = null;
         modeOverride = null;
         interstitialLoading = interstitialReady = rewardedLoading = rewardedAvailable = false;
         advertiserId = null;
