@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -22,7 +21,8 @@ public static class PhysicsWarmUp
         try
         {
             StepThrowawayWorld();
-            PrepareOwnMethods();
+            // the system's own sync, contact and query code
+            Precompile.Types(typeof(PhysicsSystem));
         }
         catch (Exception e)
         {
@@ -50,20 +50,6 @@ public static class PhysicsWarmUp
         for (int i = 0; i < 60; i++)
         {
             world.Step(1f / 60f, false);
-        }
-    }
-
-    // the system's own sync, contact and query code, compiled before the first scene uses it
-    private static void PrepareOwnMethods()
-    {
-        const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static
-            | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
-        foreach (var method in typeof(PhysicsSystem).GetMethods(all))
-        {
-            if (!method.IsAbstract && !method.ContainsGenericParameters)
-            {
-                RuntimeHelpers.PrepareMethod(method.MethodHandle);
-            }
         }
     }
 }
