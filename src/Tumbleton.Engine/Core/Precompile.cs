@@ -20,6 +20,7 @@ public static class Precompile
     }
 
     /// <summary>Starts <see cref="Types"/> on a worker; a failure is logged, it only costs the first calls their compile time.</summary>
+#pragma warning disable RS0030 // the warm-up owns its worker: it touches no scene state
     public static Task InBackground(params Type[] types) => Task.Run(() =>
     {
         try
@@ -31,6 +32,7 @@ public static class Precompile
             Log.Warning("compiling ahead failed: " + e.Message);
         }
     });
+#pragma warning restore RS0030
 
     private static void Type(Type type)
     {

@@ -14,7 +14,9 @@ public static class PhysicsWarmUp
     private static Task? running;
 
     /// <summary>Starts (once per process) a throwaway world stepped on a worker; returns its task.</summary>
+#pragma warning disable RS0030 // the warm-up owns its worker: its world shares nothing with the loop's
     public static Task Start() => running ??= Task.Run(Run);
+#pragma warning restore RS0030
 
     private static void Run()
     {

@@ -67,10 +67,9 @@ public static class TumbletonGame
     public static void Register(GameLoop loop, GameOptions options)
     {
         ArgumentNullException.ThrowIfNull(loop);
-        // the first physics step's compile, the ad services' (started a tenth of a second in) and the ad settings'
-        // read happen on workers, not in the loading frames
+        // the first physics step's compile and the ad services' (started a tenth of a second in) happen on workers,
+        // not in the loading frames
         PhysicsWarmUp.Start();
-        AdNetworkSdk.ReadAhead();
         Precompile.InBackground(typeof(AdHelper), typeof(AdsProvider), typeof(AdsIronSource), typeof(AdNetworkSdk), typeof(AppsFlyerService), typeof(UserPropertiesTracker));
         ContentLog.Install();
         session = options ?? new GameOptions();

@@ -30,6 +30,7 @@ public static class AdNetworkSdk
     private static readonly List<AdNetworkAd> showing = new();
     private static AdNetworkSettings? settings;
     private static Task<AdNetworkSettings>? reading;
+    private static Task<string>? advertiserReading;
     private static AdNetworkMode? modeOverride;
     private static bool interstitialLoading;
     private static bool interstitialReady;
@@ -74,14 +75,22 @@ public static class AdNetworkSdk
         }
     }
 
-    /// <summary>Starts reading the settings file on a worker, so the first use on the main thread finds it parsed.</summary>
+    /// <summary>Starts reading the settings file and the advertising identifier on workers, so their first use on the main thread finds them ready.</summary>
+#pragma warning disable RS0030 // each read owns its worker and hands back only its result
     public static void ReadAhead()
     {
         if (settings is null && reading is null)
         {
             reading = Task.Run(AdNetworkSettings.Load);
         }
+
+        // the first launch makes and saves the identifier: a file write the main thread need not wait for
+        if (advertiserId is null && advertiserReading is null)
+        {
+            advertiserReading = Task.Run(PlatformFiles.AdvertisingId);
+        }
     }
+#pragma warning restore RS0030
 
     /// <summary>The mode in force: the launch's override, else the settings file's.</summary>
     public static AdNetworkMode Mode
@@ -136,7 +145,7 @@ public static class AdNetworkSdk
     public static void SetClientSideCallbacks(bool on) => ClientSideCallbacks = on;
 
     /// <summary>The synthetic per-install advertising identifier.</summary>
-    public static string GetAdvertiserId() => advertiserId ??= PlatformFiles.AdvertisingId();
+    public static string GetAdvertiserId() => advertiserId ??= advertiserReading?.GetAwaiter().GetResult() ?? PlatformFiles.AdvertisingId();
 
     /// <summary>Diagnostic only: says which units are started.</summary>
     public static void ValidateIntegration() => Log.Info("ad network stand-in: units " + string.Join(", ", units) + ", mode " + Mode);
@@ -438,6 +447,7 @@ public static class AdNetworkSdk
         showing.Clear();
         settings = null;
         reading = null;
+        advertiserReading = null;
         modeOverride = null;
         interstitialLoading = interstitialReady = rewardedLoading = rewardedAvailable = false;
         advertiserId = null;
