@@ -70,7 +70,9 @@ public static class TumbletonGame
         // the first physics step's compile and the ad services' (started a tenth of a second in) happen on workers,
         // not in the loading frames
         PhysicsWarmUp.Start();
-        Precompile.InBackground(typeof(AdHelper), typeof(AdsProvider), typeof(AdsIronSource), typeof(AdNetworkSdk), typeof(AppsFlyerService), typeof(UserPropertiesTracker));
+        Precompile.InBackground(
+            typeof(AdHelper), typeof(AdsProvider), typeof(AdsIronSource), typeof(AdNetworkSdk), typeof(AppsFlyerService),
+            typeof(UserPropertiesTracker), typeof(AttributionSdk), typeof(RemoteConfigSdk), typeof(FirebaseManager), typeof(Corvane.Utils.DoOnMainThread));
         ContentLog.Install();
         session = options ?? new GameOptions();
         RunTimingPanel.Watch = WatchAgain;
