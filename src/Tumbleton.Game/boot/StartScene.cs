@@ -39,6 +39,7 @@ public static class StartScene
         services.AddComponent<AdsSettingManager>();
         services.AddComponent<AppsFlyerService>();
         services.AddComponent<UserPropertiesTracker>();
+        var music = services.AddComponent<SongMusicQueue>();
         if (options.Banner is { } where)
         {
             services.AddComponent<StartBanner>().position = where == "top" ? AdsBannerPosition.TOP : AdsBannerPosition.BOTTOM;
@@ -49,6 +50,7 @@ public static class StartScene
         // the first launch's gift needs the coin manager; the list's previews need the sound manager
         Managers.Ensure();
         Loading = new SceneObject("Loadding").AddComponent<Loadding>();
+        Loading.Music = music;
         Loading.TesterSong = song;
         Loading.TesterMap = map;
     }

@@ -1,3 +1,4 @@
+using Corvane.Services;
 using Corvane.Content;
 using Tumbleton.Assets;
 using Tumbleton.Autoplay;
@@ -66,6 +67,12 @@ public static class TumbletonGame
     public static void Register(GameLoop loop, GameOptions options)
     {
         ArgumentNullException.ThrowIfNull(loop);
+        // the first physics step's compile and the ad services' (started a tenth of a second in) happen on workers,
+        // not in the loading frames
+        PhysicsWarmUp.Start();
+        Precompile.InBackground(
+            typeof(AdHelper), typeof(AdsProvider), typeof(AdsIronSource), typeof(AdNetworkSdk), typeof(AppsFlyerService),
+            typeof(UserPropertiesTracker), typeof(AttributionSdk), typeof(RemoteConfigSdk), typeof(FirebaseManager), typeof(Corvane.Utils.DoOnMainThread));
         ContentLog.Install();
         session = options ?? new GameOptions();
         RunTimingPanel.Watch = WatchAgain;

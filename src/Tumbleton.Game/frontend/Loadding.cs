@@ -17,11 +17,8 @@ public sealed class Loadding : Behaviour
     /// <summary>How long the loading scene lives.</summary>
     public const float ShowSeconds = 3f;
 
-    private readonly List<SongMusicJob> jobs = [];
     private Image? bar;
     private Text? status;
-    private bool started;
-    private bool allRequested;
 
     /// <summary>A tester's song (<c>--song</c>): opened in a map instead of the list.</summary>
     internal int? TesterSong { get; set; }
@@ -32,17 +29,14 @@ public sealed class Loadding : Behaviour
     /// <summary>The song setup that opens the map once the 3 s are over; null when the list opens.</summary>
     public SongSetup? Setup { get; private set; }
 
+    /// <summary>The queue making the songs' music; it outlives this screen.</summary>
+    internal SongMusicQueue? Music { get; set; }
+
     /// <summary>True once every song's music is made (or known not to be).</summary>
-    public bool AllReady => allRequested && jobs.TrueForAll(j => j.IsDone);
+    public bool AllReady => Music?.AllReady ?? true;
 
     /// <summary>Blocks the calling thread for a short while on a song's music still being made (a headless run between frames).</summary>
-    public void WaitForBackground()
-    {
-        if (jobs.Find(j => !j.IsDone) is { } job)
-        {
-            job.Wait(TimeSpan.FromMilliseconds(100));
-        }
-    }
+    public void WaitForBackground() => Music?.WaitForBackground();
 
     /// <summary>True when this launch opens the song list.</summary>
     public bool OpensList => Setup is null;
@@ -71,6 +65,7 @@ public sealed class Loadding : Behaviour
         }
 
         bool toMap = TesterSong is not null || Utilities.firtApp();
+        Song? first = null;
         if (toMap)
         {
             Setup = new SceneObject("SongSetup").AddComponent<SongSetup>();
@@ -78,11 +73,10 @@ public sealed class Loadding : Behaviour
             Setup.mapBuildIndex = PlayerPrefsController.getMapGame();
             Setup.hold = true;
             Setup.quiet = true;
-            jobs.Add(SongMusicCache.Request(catalogue.songs[Setup.songIndex]));
+            first = catalogue.songs[Setup.songIndex];
         }
 
-        started = true;
-        RequestNext();
+        Music?.Begin(first);
         BuildScreen();
         Invoke(Open, ShowSeconds);
     }
@@ -114,41 +108,22 @@ public sealed class Loadding : Behaviour
         GameLoop.Current.Scenes.LoadScene(ListSongController.BuildIndex);
     }
 
-    // one song's music at a time (the song to be played first): rendering takes a core each, and the machine
-    // has other work while the screen shows
-    private void RequestNext()
+    protected override void Update()
     {
-        if (!started || allRequested || jobs.Exists(j => !j.IsDone))
+        if (Music is null)
         {
             return;
         }
 
-        foreach (var song in DataSong.Shared.songs)
-        {
-            var job = SongMusicCache.Request(song);
-            if (!jobs.Contains(job))
-            {
-                jobs.Add(job);
-                return;
-            }
-        }
-
-        allRequested = true; // songs sharing a content file share its job
-    }
-
-    protected override void Update()
-    {
-        RequestNext();
-        int all = allRequested ? jobs.Count : DataSong.Shared.songs.Length;
-        float progress = SongMusicCache.Progress(jobs) * jobs.Count / Math.Max(1, all);
         if (bar is not null)
         {
-            bar.FillAmount = progress;
+            bar.FillAmount = Music.Progress;
         }
 
         if (status is not null)
         {
-            int done = jobs.Count(j => j.IsDone);
+            int done = Music.Done;
+            int all = Music.Total;
             status.Content = done < all ? "Preparing songs " + done + "/" + all : "Ready";
         }
     }

@@ -29,6 +29,8 @@ public static class AdNetworkSdk
     private static readonly HashSet<string> units = new();
     private static readonly List<AdNetworkAd> showing = new();
     private static AdNetworkSettings? settings;
+    private static Task<AdNetworkSettings>? reading;
+    private static Task<string>? advertiserReading;
     private static AdNetworkMode? modeOverride;
     private static bool interstitialLoading;
     private static bool interstitialReady;
@@ -64,9 +66,31 @@ public static class AdNetworkSdk
     /// <summary>The shipped behaviour (content/BuildGame/AdNetwork.json), read on first use.</summary>
     public static AdNetworkSettings Settings
     {
-        get => settings ??= AdNetworkSettings.Load();
-        set => settings = value;
+        // a read begun by ReadAhead is waited for rather than repeated
+        get => settings ??= reading?.GetAwaiter().GetResult() ?? AdNetworkSettings.Load();
+        set
+        {
+            settings = value;
+            reading = null;
+        }
     }
+
+    /// <summary>Starts reading the settings file and the advertising identifier on workers, so their first use on the main thread finds them ready.</summary>
+#pragma warning disable RS0030 // each read owns its worker and hands back only its result
+    public static void ReadAhead()
+    {
+        if (settings is null && reading is null)
+        {
+            reading = Task.Run(AdNetworkSettings.Load);
+        }
+
+        // the first launch makes and saves the identifier: a file write the main thread need not wait for
+        if (advertiserId is null && advertiserReading is null)
+        {
+            advertiserReading = Task.Run(PlatformFiles.AdvertisingId);
+        }
+    }
+#pragma warning restore RS0030
 
     /// <summary>The mode in force: the launch's override, else the settings file's.</summary>
     public static AdNetworkMode Mode
@@ -121,7 +145,7 @@ public static class AdNetworkSdk
     public static void SetClientSideCallbacks(bool on) => ClientSideCallbacks = on;
 
     /// <summary>The synthetic per-install advertising identifier.</summary>
-    public static string GetAdvertiserId() => advertiserId ??= PlatformFiles.AdvertisingId();
+    public static string GetAdvertiserId() => advertiserId ??= advertiserReading?.GetAwaiter().GetResult() ?? PlatformFiles.AdvertisingId();
 
     /// <summary>Diagnostic only: says which units are started.</summary>
     public static void ValidateIntegration() => Log.Info("ad network stand-in: units " + string.Join(", ", units) + ", mode " + Mode);
@@ -422,6 +446,8 @@ public static class AdNetworkSdk
         units.Clear();
         showing.Clear();
         settings = null;
+        reading = null;
+        advertiserReading = null;
         modeOverride = null;
         interstitialLoading = interstitialReady = rewardedLoading = rewardedAvailable = false;
         advertiserId = null;

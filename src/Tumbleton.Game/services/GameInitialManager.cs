@@ -43,6 +43,8 @@ public class GameInitialManager : SingletonMono<GameInitialManager>
     protected override void Start()
     {
         DontDestroyOnLoad(SceneObject);
+        // read on workers while the services wait their tenth of a second
+        AdNetworkSdk.ReadAhead();
         if (string.IsNullOrWhiteSpace(settingJson))
         {
             settingsMissing = true; // no text, or nothing in it: nothing to parse

@@ -50,6 +50,44 @@ public sealed class LoaddingTests
         Assert.DoesNotContain(flow.Events, e => e.Name == "style_map_game");
     }
 
+    [Fact]
+    public void Songs_whose_music_is_not_made_when_the_loading_scene_goes_are_made_behind_the_list()
+    {
+        string writable = Folders.Writable;
+        var cold = Directory.CreateTempSubdirectory("tumbleton-cold-cache-");
+        try
+        {
+            using var flow = new SceneFlowFixture(() =>
+            {
+                Folders.Writable = cold.FullName; // nothing rendered yet
+                SceneFlowFixture.LaterLaunch();
+            });
+            var music = StartScene.Loading?.Music ?? throw new Xunit.Sdk.XunitException("no music queue");
+            // the loading scene goes after its first frame, long before the songs are made (one at a time)
+            flow.Host.Step();
+            flow.Host.Loop.Scenes.LoadScene(ListSongController.BuildIndex);
+            flow.Host.Step();
+            Assert.Equal(ListSongController.BuildIndex, flow.ActiveBuildIndex);
+            Assert.True(music.Done < music.Total, "every song was made before the loading scene went");
+
+            // nobody chooses a song: the queue alone must get through the rest (a bound on frames, not a timing)
+            for (int frame = 0; frame < 60 * 600 && !music.AllReady; frame++)
+            {
+                flow.Host.Step();
+                music.WaitForBackground();
+            }
+
+            Assert.True(music.AllReady);
+            Assert.Equal(music.Total, music.Done);
+            Assert.All(flow.Catalogue.songs, song => Assert.True(SongMusicCache.Request(song).IsDone, song.s_Name));
+        }
+        finally
+        {
+            Folders.Writable = writable;
+            cold.Delete(true);
+        }
+    }
+
     [Theory]
     [InlineData(true, "galaxy", MapScene.GalaxyBuildIndex)]
     [InlineData(false, "city", MapScene.CityBuildIndex)]
