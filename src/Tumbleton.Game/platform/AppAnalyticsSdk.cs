@@ -49,6 +49,7 @@ public static class AppAnalyticsSdk
         PlatformPump.Ensure();
         var status = SimulatedStatus;
         int delay = (int)(CheckSeconds * 1000);
+        int asked = Generation;
 #pragma warning disable RS0030 // the check completes on the SDK's own worker thread, as the real one does
         return Task.Run(async () =>
 #pragma warning restore RS0030
@@ -56,6 +57,11 @@ public static class AppAnalyticsSdk
             await Task.Delay(delay).ConfigureAwait(false);
             lock (gate)
             {
+                if (asked != Generation)
+                {
+                    return status; // asked before the process reset: its answer belongs to nobody now
+                }
+
                 checkedOnce = status == DependencyStatus.Available;
             }
 
@@ -112,12 +118,16 @@ public static class AppAnalyticsSdk
     internal static void Pump() => CloudMessagingSdk.Pump();
 
     /// <summary>Forgets the session (the process reset).</summary>
+    /// <summary>Counts the process resets: a worker's answer to a call made before the last one is dropped.</summary>
+    internal static int Generation { get; private set; }
+
     internal static void Forget()
     {
         lock (gate)
         {
             collection = false;
             checkedOnce = false;
+            Generation++;
         }
 
         SimulatedStatus = DependencyStatus.Available;

@@ -105,12 +105,13 @@ public static class RemoteConfigSdk
         var mode = Mode;
         string? text = PlatformFiles.ReadBuildGame("RemoteConfig.json");
         double delay = FetchSeconds(text);
+        int asked = AppAnalyticsSdk.Generation;
 #pragma warning disable RS0030 // the fetch completes on the SDK's own worker thread, as the real one does
         return Task.Run(async () =>
 #pragma warning restore RS0030
         {
             await Task.Delay(TimeSpan.FromSeconds(delay)).ConfigureAwait(false);
-            Finish(mode, text, cacheExpiration);
+            Finish(mode, text, cacheExpiration, asked);
         });
     }
 
@@ -146,12 +147,17 @@ public static class RemoteConfigSdk
         }
     }
 
-    private static void Finish(RemoteConfigMode mode, string? text, TimeSpan cacheExpiration)
+    private static void Finish(RemoteConfigMode mode, string? text, TimeSpan cacheExpiration, int asked)
     {
         double now = Time.RealClock.Now;
         var wall = launchWallClock.AddSeconds(now);
         lock (gate)
         {
+            if (asked != AppAnalyticsSdk.Generation)
+            {
+                return; // fetched before the process reset: nobody waits for it now
+            }
+
             fetchTimes.RemoveAll(t => now - t > 3600);
             fetchTimes.Add(now);
             if (mode == RemoteConfigMode.Fail)
