@@ -50,6 +50,34 @@ public sealed class JsonLineFileTests : IDisposable
     }
 
     [Fact]
+    public void A_record_removed_while_the_game_runs_is_begun_again_and_a_new_root_gets_its_own_file()
+    {
+        var file = new JsonLineFile(Path.Combine("analytics", "kept.jsonl"));
+        file.Write("event", "first", [new("n", 1)]);
+        File.Delete(file.FullPath);
+
+        file.Write("event", "second", [new("n", 2), new("s", "x")]);
+        string[] lines = File.ReadAllLines(file.FullPath);
+        Assert.Single(lines);
+        var written = JsonDocument.Parse(lines[0]).RootElement;
+        Assert.Equal(JsonLineFile.Format(written.GetProperty("time").GetDouble(), "event", "second", [new("n", 2), new("s", "x")]), lines[0] + "\n");
+
+        string other = Directory.CreateTempSubdirectory("tumbleton-lines-").FullName;
+        try
+        {
+            PlatformFiles.Root = other;
+            file.Write("event", "third");
+            Assert.Equal(["third"], File.ReadAllLines(file.FullPath).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()));
+            Assert.Single(File.ReadAllLines(Path.Combine(folder, "analytics", "kept.jsonl")));
+        }
+        finally
+        {
+            PlatformFiles.Root = folder;
+            Directory.Delete(other, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_file_reaching_5_MB_is_moved_aside_and_a_new_one_begun()
     {
         var file = new JsonLineFile(Path.Combine("analytics", "big.jsonl"));
