@@ -78,6 +78,33 @@ public sealed class JsonLineFileTests : IDisposable
     }
 
     [Fact]
+    public void An_event_sent_while_another_is_being_written_keeps_its_own_parameters_and_both_are_recorded()
+    {
+        void Nested(JsonLineFile file, string kind, string name, IReadOnlyList<KeyValuePair<string, object?>> parameters)
+        {
+            if (name == "outer")
+            {
+                EngineAnalytics.CustomEvent("inner", new Dictionary<string, object> { ["b"] = 2 });
+            }
+        }
+
+        JsonLineFile.LineWritten += Nested;
+        try
+        {
+            EngineAnalytics.CustomEvent("outer", new Dictionary<string, object> { ["a"] = 1 });
+            EngineAnalytics.CustomEvent("after", new Dictionary<string, object> { ["c"] = "x" });
+        }
+        finally
+        {
+            JsonLineFile.LineWritten -= Nested;
+        }
+
+        var lines = File.ReadAllLines(PlatformFiles.Engine.FullPath).Select(l => JsonDocument.Parse(l).RootElement).ToArray();
+        Assert.Equal(["outer", "inner", "after"], lines.Select(l => l.GetProperty("name").GetString()));
+        Assert.Equal(["{\"a\":1}", "{\"b\":2}", "{\"c\":\"x\"}"], lines.Select(l => l.GetProperty("params").GetRawText()));
+    }
+
+    [Fact]
     public void A_file_reaching_5_MB_is_moved_aside_and_a_new_one_begun()
     {
         var file = new JsonLineFile(Path.Combine("analytics", "big.jsonl"));
