@@ -26,7 +26,7 @@ public sealed class JsonLineFile
     /// <summary>A record at <paramref name="relativePath"/> under <see cref="PlatformFiles.Root"/>.</summary>
     public JsonLineFile(string relativePath) => RelativePath = relativePath;
 
-    /// <summary>Raised after every line, on the writing thread: (file, kind, name, params); tests watch it.</summary>
+    /// <summary>Raised after every line, on the writing thread: (file, kind, name, a copy of the params); tests watch it.</summary>
     public static event Action<JsonLineFile, string, string, IReadOnlyList<KeyValuePair<string, object?>>>? LineWritten;
 
     public string RelativePath { get; }
@@ -77,7 +77,18 @@ public sealed class JsonLineFile
             }
         }
 
-        LineWritten?.Invoke(this, kind, name, parameters);
+        // callers reuse their parameter lists, so a watcher that keeps them gets its own copy
+        var watchers = LineWritten;
+        if (watchers is not null)
+        {
+            var copy = new KeyValuePair<string, object?>[parameters.Count];
+            for (int i = 0; i < copy.Length; i++)
+            {
+                copy[i] = parameters[i];
+            }
+
+            watchers(this, kind, name, copy);
+        }
     }
 
     /// <summary>The line for one entry, ending in a line feed; values keep their JSON kind (text, number, bool).</summary>

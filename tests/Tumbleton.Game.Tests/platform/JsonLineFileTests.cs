@@ -80,8 +80,10 @@ public sealed class JsonLineFileTests : IDisposable
     [Fact]
     public void An_event_sent_while_another_is_being_written_keeps_its_own_parameters_and_both_are_recorded()
     {
+        var kept = new List<IReadOnlyList<KeyValuePair<string, object?>>>();
         void Nested(JsonLineFile file, string kind, string name, IReadOnlyList<KeyValuePair<string, object?>> parameters)
         {
+            kept.Add(parameters);
             if (name == "outer")
             {
                 EngineAnalytics.CustomEvent("inner", new Dictionary<string, object> { ["b"] = 2 });
@@ -102,6 +104,9 @@ public sealed class JsonLineFileTests : IDisposable
         var lines = File.ReadAllLines(PlatformFiles.Engine.FullPath).Select(l => JsonDocument.Parse(l).RootElement).ToArray();
         Assert.Equal(["outer", "inner", "after"], lines.Select(l => l.GetProperty("name").GetString()));
         Assert.Equal(["{\"a\":1}", "{\"b\":2}", "{\"c\":\"x\"}"], lines.Select(l => l.GetProperty("params").GetRawText()));
+
+        // a watcher may keep what it was given after the senders reuse their lists
+        Assert.Equal(["a", "b", "c"], kept.Select(p => Assert.Single(p).Key));
     }
 
     [Fact]
