@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using Corvane.Content;
@@ -131,8 +132,37 @@ public static class SongMusicCache
     {
         try
         {
-            var clip = WavFile.Read(File.ReadAllBytes(path), name);
-            return clip.Samples > 0 ? clip : null;
+            // the file is read into a pooled buffer: a fresh array of its size would land on the large-object
+            // heap for every song while a run plays, and the clip copies its samples out anyway
+            using var handle = File.OpenHandle(path);
+            long length = RandomAccess.GetLength(handle);
+            if (length > int.MaxValue)
+            {
+                throw new IOException("too large");
+            }
+
+            byte[] buffer = ArrayPool<byte>.Shared.Rent((int)length);
+            try
+            {
+                int filled = 0;
+                while (filled < length)
+                {
+                    int read = RandomAccess.Read(handle, buffer.AsSpan(filled, (int)length - filled), filled);
+                    if (read == 0)
+                    {
+                        break;
+                    }
+
+                    filled += read;
+                }
+
+                var clip = WavFile.Read(buffer.AsSpan(0, filled), name);
+                return clip.Samples > 0 ? clip : null;
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(buffer);
+            }
         }
         catch (Exception e) when (e is IOException or InvalidDataException or FormatException or ArgumentException)
         {

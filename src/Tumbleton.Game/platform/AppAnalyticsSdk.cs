@@ -9,6 +9,8 @@ namespace Tumbleton.Platform;
 /// </summary>
 public static class AppAnalyticsSdk
 {
+    private static readonly Reusable<List<KeyValuePair<string, object?>>> EventLists = new();
+
     private static readonly object gate = new();
     private static bool collection;
     private static bool checkedOnce;
@@ -93,13 +95,21 @@ public static class AppAnalyticsSdk
             return;
         }
 
-        var values = new List<KeyValuePair<string, object?>>(parameters.Length);
-        foreach (var p in parameters)
+        var values = EventLists.Take();
+        try
         {
-            values.Add(new(p.Name, p.Value));
-        }
+            foreach (var p in parameters)
+            {
+                values.Add(new(p.Name, p.Value));
+            }
 
-        PlatformFiles.App.Write("event", name, values);
+            PlatformFiles.App.Write("event", name, values);
+        }
+        finally
+        {
+            values.Clear();
+            EventLists.Give(values);
+        }
     }
 
     /// <summary>Sets one user property (a name and a text value).</summary>

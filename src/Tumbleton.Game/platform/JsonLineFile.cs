@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -15,12 +16,17 @@ public sealed class JsonLineFile
     public const long RotateBytes = 5L * 1024 * 1024;
 
     private readonly object gate = new();
+    private readonly ArrayBufferWriter<byte> lineBuffer = new(512);
+    private Utf8JsonWriter? lineWriter;
+    private FileStream? stream;
+    private string? streamRoot;
+    private string? streamPath;
     private bool losing;
 
     /// <summary>A record at <paramref name="relativePath"/> under <see cref="PlatformFiles.Root"/>.</summary>
     public JsonLineFile(string relativePath) => RelativePath = relativePath;
 
-    /// <summary>Raised after every line, on the writing thread: (file, kind, name, params); tests watch it.</summary>
+    /// <summary>Raised after every line, on the writing thread: (file, kind, name, a copy of the params); tests watch it.</summary>
     public static event Action<JsonLineFile, string, string, IReadOnlyList<KeyValuePair<string, object?>>>? LineWritten;
 
     public string RelativePath { get; }
@@ -32,22 +38,25 @@ public sealed class JsonLineFile
     public void Write(string kind, string name, IReadOnlyList<KeyValuePair<string, object?>>? parameters = null)
     {
         parameters ??= [];
-        string line = Format(Time.RealClock.Now, kind, name, parameters);
+        double now = Time.RealClock.Now;
         lock (gate)
         {
             try
             {
-                string path = FullPath;
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                var info = new FileInfo(path);
-                if (info.Exists && info.Length + line.Length >= RotateBytes)
+                lineBuffer.ResetWrittenCount();
+                if (lineWriter is null)
                 {
-                    File.Move(path, path + ".1", overwrite: true);
+                    lineWriter = new Utf8JsonWriter(lineBuffer);
+                }
+                else
+                {
+                    lineWriter.Reset(lineBuffer);
                 }
 
-                using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-                byte[] bytes = Encoding.UTF8.GetBytes(line);
-                stream.Write(bytes);
+                WriteLine(lineWriter, now, kind, name, parameters);
+                lineBuffer.Write("\n"u8);
+                var stream = OpenStream(lineBuffer.WrittenCount);
+                stream.Write(lineBuffer.WrittenSpan);
                 stream.Flush();
                 if (losing)
                 {
@@ -57,6 +66,8 @@ public sealed class JsonLineFile
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                CloseStream();
+
                 // a full disk fails every line alike: told once, until the record is written again
                 if (!losing)
                 {
@@ -66,32 +77,102 @@ public sealed class JsonLineFile
             }
         }
 
-        LineWritten?.Invoke(this, kind, name, parameters);
+        // callers reuse their parameter lists, so a watcher that keeps them gets its own copy
+        var watchers = LineWritten;
+        if (watchers is not null)
+        {
+            var copy = new KeyValuePair<string, object?>[parameters.Count];
+            for (int i = 0; i < copy.Length; i++)
+            {
+                copy[i] = parameters[i];
+            }
+
+            watchers(this, kind, name, copy);
+        }
     }
 
     /// <summary>The line for one entry, ending in a line feed; values keep their JSON kind (text, number, bool).</summary>
     public static string Format(double time, string kind, string name, IReadOnlyList<KeyValuePair<string, object?>> parameters)
     {
         ArgumentNullException.ThrowIfNull(parameters);
-        using var buffer = new MemoryStream();
+        var buffer = new ArrayBufferWriter<byte>();
         using (var json = new Utf8JsonWriter(buffer))
         {
-            json.WriteStartObject();
-            json.WriteNumber("time", Math.Round(time, 3));
-            json.WriteString("kind", kind);
-            json.WriteString("name", name);
-            json.WriteStartObject("params");
-            foreach (var (key, value) in parameters)
-            {
-                json.WritePropertyName(key);
-                WriteValue(json, value);
-            }
-
-            json.WriteEndObject();
-            json.WriteEndObject();
+            WriteLine(json, time, kind, name, parameters);
         }
 
-        return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
+        return Encoding.UTF8.GetString(buffer.WrittenSpan) + "\n";
+    }
+
+    // the open stream for the current root, reopened when the root changes or the file went away, rotated first
+    // when this line would take it to the limit
+    private FileStream OpenStream(int lineBytes)
+    {
+        string root = PlatformFiles.Root;
+        if (!ReferenceEquals(root, streamRoot))
+        {
+            CloseStream();
+            streamRoot = root;
+            streamPath = FullPath;
+        }
+
+        string path = streamPath!;
+        if (stream is not null && !File.Exists(path))
+        {
+            CloseStream();
+        }
+
+        if (stream is not null && stream.Length + lineBytes >= RotateBytes)
+        {
+            CloseStream();
+            File.Move(path, path + ".1", overwrite: true);
+        }
+
+        if (stream is null)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            if (File.Exists(path) && new FileInfo(path).Length + lineBytes >= RotateBytes)
+            {
+                File.Move(path, path + ".1", overwrite: true);
+            }
+
+            stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+        }
+
+        return stream;
+    }
+
+    private void CloseStream()
+    {
+        try
+        {
+            stream?.Dispose();
+        }
+        catch (IOException)
+        {
+            // its last line was flushed or already lost and told
+        }
+
+        stream = null;
+    }
+
+    private static void WriteLine(Utf8JsonWriter json, double time, string kind, string name, IReadOnlyList<KeyValuePair<string, object?>> parameters)
+    {
+        json.WriteStartObject();
+        json.WriteNumber("time"u8, Math.Round(time, 3));
+        json.WriteString("kind"u8, kind);
+        json.WriteString("name"u8, name);
+        json.WriteStartObject("params"u8);
+        for (int i = 0; i < parameters.Count; i++)
+        {
+            var (key, value) = parameters[i];
+            json.WritePropertyName(key);
+            WriteValue(json, value);
+        }
+
+        json.WriteEndObject();
+        json.WriteEndObject();
+        json.Flush();
     }
 
     private static void WriteValue(Utf8JsonWriter json, object? value)
@@ -107,7 +188,13 @@ public sealed class JsonLineFile
             case bool b:
                 json.WriteBooleanValue(b);
                 break;
-            case int or long or short or byte or sbyte or ushort or uint:
+            case int i:
+                json.WriteNumberValue(i);
+                break;
+            case long l:
+                json.WriteNumberValue(l);
+                break;
+            case short or byte or sbyte or ushort or uint:
                 json.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture));
                 break;
             case float f:

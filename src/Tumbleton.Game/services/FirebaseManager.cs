@@ -12,6 +12,7 @@ namespace Corvane.Services;
 /// </summary>
 public class FirebaseManager : SingletonMono<FirebaseManager>
 {
+    private static readonly AnalyticsParameter[]?[] SpareParameters = new AnalyticsParameter[]?[8];
     private static int pendingWork;
     private static Task? lastWork;
 
@@ -238,7 +239,21 @@ public class FirebaseManager : SingletonMono<FirebaseManager>
             return;
         }
 
-        LogEvent(eventName, para.Select(kv => Typed(ValidateFirebaseName(kv.Key), kv.Value)).ToArray());
+        // the back end copies the parameters before it returns, so one array per length serves every event
+        int count = para.Count;
+        var typed = (count < SpareParameters.Length ? Interlocked.Exchange(ref SpareParameters[count], null) : null) ?? new AnalyticsParameter[count];
+        int i = 0;
+        foreach (var (key, value) in para)
+        {
+            typed[i++] = Typed(ValidateFirebaseName(key), value);
+        }
+
+        LogEvent(eventName, typed);
+        Array.Clear(typed);
+        if (count < SpareParameters.Length)
+        {
+            Volatile.Write(ref SpareParameters[count], typed);
+        }
     }
 
     private static AnalyticsParameter Typed(string name, object value) => value switch

@@ -50,6 +50,66 @@ public sealed class JsonLineFileTests : IDisposable
     }
 
     [Fact]
+    public void A_record_removed_while_the_game_runs_is_begun_again_and_a_new_root_gets_its_own_file()
+    {
+        var file = new JsonLineFile(Path.Combine("analytics", "kept.jsonl"));
+        file.Write("event", "first", [new("n", 1)]);
+        File.Delete(file.FullPath);
+
+        file.Write("event", "second", [new("n", 2), new("s", "x")]);
+        string[] lines = File.ReadAllLines(file.FullPath);
+        Assert.Single(lines);
+        var written = JsonDocument.Parse(lines[0]).RootElement;
+        Assert.Equal(JsonLineFile.Format(written.GetProperty("time").GetDouble(), "event", "second", [new("n", 2), new("s", "x")]), lines[0] + "\n");
+
+        string other = Directory.CreateTempSubdirectory("tumbleton-lines-").FullName;
+        try
+        {
+            PlatformFiles.Root = other;
+            file.Write("event", "third");
+            Assert.Equal(["third"], File.ReadAllLines(file.FullPath).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()));
+            Assert.Single(File.ReadAllLines(Path.Combine(folder, "analytics", "kept.jsonl")));
+        }
+        finally
+        {
+            PlatformFiles.Root = folder;
+            Directory.Delete(other, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void An_event_sent_while_another_is_being_written_keeps_its_own_parameters_and_both_are_recorded()
+    {
+        var kept = new List<IReadOnlyList<KeyValuePair<string, object?>>>();
+        void Nested(JsonLineFile file, string kind, string name, IReadOnlyList<KeyValuePair<string, object?>> parameters)
+        {
+            kept.Add(parameters);
+            if (name == "outer")
+            {
+                EngineAnalytics.CustomEvent("inner", new Dictionary<string, object> { ["b"] = 2 });
+            }
+        }
+
+        JsonLineFile.LineWritten += Nested;
+        try
+        {
+            EngineAnalytics.CustomEvent("outer", new Dictionary<string, object> { ["a"] = 1 });
+            EngineAnalytics.CustomEvent("after", new Dictionary<string, object> { ["c"] = "x" });
+        }
+        finally
+        {
+            JsonLineFile.LineWritten -= Nested;
+        }
+
+        var lines = File.ReadAllLines(PlatformFiles.Engine.FullPath).Select(l => JsonDocument.Parse(l).RootElement).ToArray();
+        Assert.Equal(["outer", "inner", "after"], lines.Select(l => l.GetProperty("name").GetString()));
+        Assert.Equal(["{\"a\":1}", "{\"b\":2}", "{\"c\":\"x\"}"], lines.Select(l => l.GetProperty("params").GetRawText()));
+
+        // a watcher may keep what it was given after the senders reuse their lists
+        Assert.Equal(["a", "b", "c"], kept.Select(p => Assert.Single(p).Key));
+    }
+
+    [Fact]
     public void A_file_reaching_5_MB_is_moved_aside_and_a_new_one_begun()
     {
         var file = new JsonLineFile(Path.Combine("analytics", "big.jsonl"));
