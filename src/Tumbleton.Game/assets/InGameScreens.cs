@@ -40,9 +40,7 @@ public static class InGameScreens
         Outlined(UiKit.Text(title.Transform, "Song", "", 44, new Vector2(0, -60), new Vector2(700, 60)), FontStyle.Normal).Color = Gold;
         ui.title = title.SceneObject;
         // the settings, from the start screen too (shown and hidden with the title)
-        var settings = UiKit.Image(title.Transform, "Settings", UiArt.Circle, new Color(1f, 1f, 1f, 0.16f), new Vector2(305, 160), new Vector2(64, 64));
-        UiKit.Text(settings.Transform, "Glyph", "...", 30, new Vector2(0, 6), new Vector2(56, 40)).FontStyle = FontStyle.Bold;
-        UiKit.Button(settings, () => SettingsPanel.Show());
+        SettingsPanel.AddButton(title.Transform, new Vector2(305, 160));
 
         ui.score = Outlined(UiKit.Text(root, "Score", "0", 120, new Vector2(0, -130), new Vector2(500, 160), anchor: top), FontStyle.Bold);
         ScoreAnimator(ui.score.SceneObject);

@@ -53,9 +53,7 @@ public static class ListSongScene
             Row(controller, content.Transform, i, -50 - i * (RowHeight + RowGap));
         }
 
-        var settings = UiKit.Image(column.Transform, "Settings", UiArt.Circle, new Color(1f, 1f, 1f, 0.16f), new Vector2(-ColumnWidth / 2 + 50, -70), new Vector2(64, 64), top);
-        UiKit.Text(settings.Transform, "Glyph", "...", 30, new Vector2(0, 6), new Vector2(56, 40)).FontStyle = FontStyle.Bold;
-        UiKit.Button(settings, () => SettingsPanel.Show());
+        SettingsPanel.AddButton(column.Transform, new Vector2(-ColumnWidth / 2 + 50, -70), top);
 
         var bottom = new Vector2(0.5f, 0f);
         controller.txtShowNameSong = UiKit.Text(column.Transform, "ShowNameSong", "", 40, new Vector2(0, 250), new Vector2(ColumnWidth, 56), anchor: bottom);

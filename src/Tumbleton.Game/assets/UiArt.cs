@@ -79,6 +79,9 @@ public static class UiArt
     }));
 
     /// <summary>Forgets the drawn sprites (the process reset: a new loop has a new renderer).</summary>
+    /// <summary>A gear: the settings.</summary>
+    public static Sprite Gear => Get("gear", () => Draw(IconSize, IconSize, (p, _) => GearShape(p), Color.White));
+
     /// <summary>A white panel drawn at its own size (in canvas units), so its rounded corners stay round when it is large.</summary>
     public static Sprite PanelSized(int width, int height, float radius = 28f) =>
         Get("panel-" + width + "x" + height + "r" + radius, () => Draw(width, height, (p, s) => RoundedBox(p, new Vector2(s.X / 2 - 1, s.Y / 2 - 1), radius), Color.White));
@@ -147,6 +150,14 @@ public static class UiArt
 
     private static Color Blend(Color a, Color b, float t) =>
         new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
+
+    // eight teeth around a ring with a hole in the middle
+    private static float GearShape(Vector2 p)
+    {
+        float r = p.Length();
+        float teeth = Mathx.Clamp01(MathF.Cos(8f * MathF.Atan2(p.Y, p.X)) * 3f + 0.5f);
+        return MathF.Max(r - (40f + 14f * teeth), 17f - r);
+    }
 
     private static float RoundedBox(Vector2 p, Vector2 half, float radius)
     {

@@ -147,6 +147,7 @@ public sealed class CalibrationPanel : Behaviour
     {
         if (Input.GetKeyDown(Key.Escape))
         {
+            SettingsPanel.ClosedByEscape();
             Close();
             return;
         }

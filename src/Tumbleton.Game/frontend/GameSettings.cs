@@ -75,7 +75,7 @@ public static class GameSettings
         get => Prefs.GetInt(SoundManager.MUSIC_PREF_KEY, SoundManager.MUSIC_ON) != SoundManager.MUSIC_OFF;
         set
         {
-            Switch(SoundManager.MUSIC_PREF_KEY, value, sound => sound.SetMusicOn(value));
+            Switch(SoundManager.MUSIC_PREF_KEY, value ? SoundManager.MUSIC_ON : SoundManager.MUSIC_OFF, sound => sound.SetMusicOn(value));
             ApplySound();
         }
     }
@@ -84,7 +84,7 @@ public static class GameSettings
     public static bool SoundOn
     {
         get => Prefs.GetInt(SoundManager.SOUND_PREF_KEY, SoundManager.SOUND_ON) != SoundManager.SOUND_OFF;
-        set => Switch(SoundManager.SOUND_PREF_KEY, value, sound => sound.SetSoundOn(value));
+        set => Switch(SoundManager.SOUND_PREF_KEY, value ? SoundManager.SOUND_ON : SoundManager.SOUND_OFF, sound => sound.SetSoundOn(value));
     }
 
     /// <summary>Full screen (stored; the window follows at once when there is one).</summary>
@@ -177,7 +177,7 @@ public static class GameSettings
     }
 
     // through the sound manager's own switch when there is one (it raises its events), else straight to its key
-    private static void Switch(string key, bool on, Action<SoundManager> set)
+    private static void Switch(string key, int stored, Action<SoundManager> set)
     {
         if (Sound is { } sound)
         {
@@ -185,7 +185,7 @@ public static class GameSettings
         }
         else
         {
-            Prefs.SetInt(key, on ? 1 : 0);
+            Prefs.SetInt(key, stored);
         }
     }
 

@@ -261,7 +261,8 @@ public sealed class ListSongController : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKey(Key.Escape))
+        // an Escape that closes the settings or the console is theirs, not a quit
+        if (Input.GetKey(Key.Escape) && !Input.KeyboardCaptured && !SettingsPanel.HoldsEscape)
         {
             GameLoop.Current.RequestQuit();
         }

@@ -86,8 +86,10 @@ public sealed class RowsScroll : Behaviour
         float rows = RowsExtent();
         offset = Math.Clamp(value, 0f, MathF.Max(0f, rows - band));
         content.AnchoredPosition = content.AnchoredPosition with { Y = rest + offset };
-        foreach (var child in content.Transform.Children)
+        var children = content.Transform;
+        for (int i = 0; i < children.ChildCount; i++)
         {
+            var child = children.GetChild(i);
             if (child.SceneObject.GetComponent<RectTransform>() is not { } rt)
             {
                 continue;
@@ -108,9 +110,10 @@ public sealed class RowsScroll : Behaviour
     private float RowsExtent()
     {
         float deepest = 0f;
-        foreach (var child in content!.Transform.Children)
+        var children = content!.Transform;
+        for (int i = 0; i < children.ChildCount; i++)
         {
-            if (child.SceneObject.GetComponent<RectTransform>() is { } rt)
+            if (children.GetChild(i).SceneObject.GetComponent<RectTransform>() is { } rt)
             {
                 deepest = MathF.Max(deepest, -rt.AnchoredPosition.Y + rt.SizeDelta.Y / 2);
             }

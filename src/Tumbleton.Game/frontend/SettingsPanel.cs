@@ -22,6 +22,31 @@ public sealed class SettingsPanel : Behaviour
     /// <summary>The open panel, or null.</summary>
     public static SettingsPanel? Open { get; private set; }
 
+    private static int escapeClosedFrame = -1;
+
+    /// <summary>
+    /// Escape belongs to the settings or the calibration: one of them is open, or the Escape that closed it is still
+    /// held (the screens under them quit on a held Escape).
+    /// </summary>
+    public static bool HoldsEscape
+    {
+        get
+        {
+            // the frame it closed, and after it as long as that press is held (a new press is the screen's again)
+            bool sameKeyPress = escapeClosedFrame >= 0 && Input.GetKey(Key.Escape)
+                && (Time.FrameCount == escapeClosedFrame || !Input.GetKeyDown(Key.Escape));
+            if (!Input.GetKey(Key.Escape))
+            {
+                escapeClosedFrame = -1;
+            }
+
+            return IsAlive(Open) || IsAlive(CalibrationPanel.Open) || sameKeyPress;
+        }
+    }
+
+    /// <summary>Notes that Escape closed a panel: it stays theirs until it is released.</summary>
+    internal static void ClosedByEscape() => escapeClosedFrame = Time.FrameCount;
+
     /// <summary>The rows' texts as shown (tests and screenshots).</summary>
     public IEnumerable<string> Lines => rows.Select(r => r.Label.Content);
 
@@ -38,6 +63,14 @@ public sealed class SettingsPanel : Behaviour
         Open = panel;
         panel.Build(canvas.Transform);
         return panel;
+    }
+
+    /// <summary>The round gear button that opens the panel, placed under <paramref name="parent"/>.</summary>
+    public static Button AddButton(Transform parent, Vector2 position, Vector2? anchor = null)
+    {
+        var back = UiKit.Image(parent, "Settings", UiArt.Circle, new Color(1f, 1f, 1f, 0.16f), position, new Vector2(64, 64), anchor);
+        UiKit.Image(back.Transform, "Gear", UiArt.Gear, Color.White, Vector2.Zero, new Vector2(44, 44)).RaycastTarget = false;
+        return UiKit.Button(back, () => Show());
     }
 
     /// <summary>Closes the panel.</summary>
@@ -68,6 +101,7 @@ public sealed class SettingsPanel : Behaviour
     {
         if (Input.GetKeyDown(Key.Escape) && CalibrationPanel.Open is null)
         {
+            ClosedByEscape();
             Close();
             return;
         }

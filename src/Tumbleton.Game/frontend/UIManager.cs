@@ -156,7 +156,7 @@ public sealed partial class UIManager : Behaviour
             playLabel.Enabled = characterSelectionUI is not { ActiveInHierarchy: true };
         }
 
-        if (Input.GetKey(Key.Escape) && !Input.KeyboardCaptured)
+        if (Input.GetKey(Key.Escape) && !Input.KeyboardCaptured && !SettingsPanel.HoldsEscape)
         {
             GameLoop.Current.RequestQuit();
         }

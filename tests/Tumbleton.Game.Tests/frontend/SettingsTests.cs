@@ -164,6 +164,31 @@ public sealed class SettingsTests : IDisposable
         Assert.Same(panel, SettingsPanel.Show());
     }
 
+    [Fact]
+    public void The_Escape_that_closes_the_settings_is_theirs_until_it_is_released()
+    {
+        var host = new HeadlessHost(1f / 60f, 1);
+        SettingsPanel.Show();
+        host.Step();
+        Assert.True(SettingsPanel.HoldsEscape);
+
+        // a held key lasts several frames: the screens under the panel quit on a held Escape
+        Input.Next[Key.Escape] = true;
+        for (int frame = 0; frame < 5; frame++)
+        {
+            host.Step();
+            Assert.True(SettingsPanel.HoldsEscape, "frame " + frame);
+        }
+
+        Assert.Null(SettingsPanel.Open);
+        Input.Next[Key.Escape] = false;
+        host.Step();
+        Input.Next[Key.Escape] = true; // a new press after the release is the screen's again
+        host.Step();
+        Assert.False(SettingsPanel.HoldsEscape);
+        Assert.False(host.Loop.QuitRequested);
+    }
+
     private static SoundManager SoundWithSources()
     {
         var sound = new SceneObject("Sound").AddComponent<SoundManager>();
