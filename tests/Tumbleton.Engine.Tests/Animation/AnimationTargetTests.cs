@@ -134,6 +134,11 @@ public class AnimationTargetTests
         animator.AddTransition(null, "Reward", "Idle");
         host.Run(120);
         var system = AnimationSystem.Current;
+        // a first pass lets the runtime finish compiling the path (its tier-up stubs allocate on this thread)
+        for (int i = 0; i < 600; i++)
+        {
+            system.AfterUpdate(Frame);
+        }
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 600; i++)

@@ -33,8 +33,13 @@ public class SteadyStateTests
         var ui = UISystem.Current;
         var opaque = new List<Renderer>();
         var transparent = new List<Renderer>();
-        RenderSystem.Current.Collect(cam, opaque, transparent);
-        ui.AfterUpdate(0.016f);
+        // a first pass lets the runtime finish compiling the path (its tier-up stubs allocate on this thread)
+        for (int i = 0; i < 100; i++)
+        {
+            RenderSystem.Current.Collect(cam, opaque, transparent);
+            ui.AfterUpdate(0.016f);
+            _ = ui.Raycast(new Vector2(640, 360));
+        }
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++)
