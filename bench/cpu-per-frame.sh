@@ -28,7 +28,15 @@ run() {
 
 median() { sort -n | awk '{ a[NR] = $1 } END { print (NR % 2) ? a[(NR + 1) / 2] : (a[NR / 2] + a[NR / 2 + 1]) / 2 }'; }
 
-# the first run renders the music cache
+# every launch renders the songs missing from the music cache in the background, whichever song it plays, and a run
+# ends before most of them are done, so the warm-up repeats until every shipped song has its music (and its key)
+songs=$(find "$(dirname "$exe")/content/StreamingAssets" -name '*.bin' | wc -l)
+music="$data/cache/music"
+for _ in $(seq 30); do
+  run >/dev/null
+  [ "$(find "$music" -name '*.wav' 2>/dev/null | wc -l)" -ge "$songs" ] && break
+done
+[ "$(find "$music" -name '*.wav' 2>/dev/null | wc -l)" -ge "$songs" ] || { echo "the music cache did not fill" >&2; exit 1; }
 run >/dev/null
 full=() part=() frames=0
 for _ in $(seq "$repeats"); do
