@@ -16,6 +16,9 @@ public sealed partial class UIManager : Behaviour
     /// <summary>Coins given on the first launch.</summary>
     public const int FirstLaunchGift = 100;
 
+    /// <summary>Set to 1 once the first launch's gift is given.</summary>
+    public const string FirstLaunchGiftKey = "firstLaunchGift";
+
     /// <summary>How long the first launch keeps the play button hidden behind the waiting panel.</summary>
     public const float FirstLaunchWait = 2f;
 
@@ -100,7 +103,13 @@ public sealed partial class UIManager : Behaviour
         instance = this;
         if (Utilities.firtApp())
         {
-            CoinManager.Instance?.AddCoins(FirstLaunchGift);
+            // the launch only counts as done after the wait, so a player who leaves during it would be given the gift again
+            if (Prefs.GetInt(FirstLaunchGiftKey, 0) < 1)
+            {
+                CoinManager.Instance?.AddCoins(FirstLaunchGift);
+                Prefs.SetInt(FirstLaunchGiftKey, 1);
+            }
+
             PlayerPrefsController.SeedFirstLaunch(Catalogue);
             StartCoroutine(FirstLaunch());
         }

@@ -40,6 +40,25 @@ public sealed class UIManagerTests
     }
 
     [Fact]
+    public void A_first_launch_left_during_its_wait_still_waits_next_time_but_gives_no_second_gift()
+    {
+        using var flow = new SceneFlowFixture();
+        OpenMap(flow);
+        flow.Host.RunSeconds(1f);
+
+        flow.Host.Loop.Scenes.LoadScene(flow.ActiveBuildIndex);
+        flow.Host.Run(3);
+        var ui = UIManager.Instance!;
+        Assert.Equal(UIManager.FirstLaunchGift, CoinManager.Instance!.Coins);
+        Assert.True(Utilities.firtApp());
+        Assert.False(ui.playBtn!.ActiveSelf);
+
+        flow.Host.RunSeconds(2.1f);
+        Assert.True(ui.playBtn.ActiveSelf);
+        Assert.Equal(UIManager.FirstLaunchGift, CoinManager.Instance!.Coins);
+    }
+
+    [Fact]
     public void A_later_launch_gives_nothing_and_shows_the_play_button_at_once()
     {
         using var flow = LaterLaunch();
