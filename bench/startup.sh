@@ -18,10 +18,11 @@ headless=(--headless --autoplay --song 0 --map city --seed 7 --data-dir "$data")
 
 median() { sort -n | awk '{ a[NR] = $1 } END { print (NR % 2) ? a[(NR + 1) / 2] : (a[NR / 2] + a[NR / 2 + 1]) / 2 }'; }
 
-# a launch renders the songs missing from the music cache in the background: warm it until every song has its music
+# a launch renders the songs missing from the music cache in the background and an exit drops the one under way: warm
+# the cache with runs of the last song, the longest (a quick build's song 0 can end before a long song is rendered)
 songs=$(find "$(dirname "$exe")/content/StreamingAssets" -name '*.bin' | wc -l)
 for _ in $(seq 30); do
-  "$exe" "${headless[@]}" >/dev/null 2>&1 || true
+  "$exe" --headless --autoplay --song $((songs - 1)) --data-dir "$data" >/dev/null 2>&1 || true
   [ "$(find "$data/cache/music" -name '*.wav' 2>/dev/null | wc -l)" -ge "$songs" ] && break
 done
 [ "$(find "$data/cache/music" -name '*.wav' 2>/dev/null | wc -l)" -ge "$songs" ] || { echo "the music cache did not fill" >&2; exit 1; }
