@@ -29,11 +29,12 @@ run() {
 median() { sort -n | awk '{ a[NR] = $1 } END { print (NR % 2) ? a[(NR + 1) / 2] : (a[NR / 2] + a[NR / 2 + 1]) / 2 }'; }
 
 # every launch renders the songs missing from the music cache in the background, whichever song it plays, and a run
-# ends before most of them are done, so the warm-up repeats until every shipped song has its music (and its key)
+# ends before most of them are done, so the warm-up repeats until every shipped song has its music (and its key); it
+# plays the last song, the longest, since an exit drops the render under way and a quick build's song 0 can end first
 songs=$(find "$(dirname "$exe")/content/StreamingAssets" -name '*.bin' | wc -l)
 music="$data/cache/music"
 for _ in $(seq 30); do
-  run >/dev/null
+  "$exe" --headless --autoplay --song $((songs - 1)) --data-dir "$data" >/dev/null 2>&1 || true
   [ "$(find "$music" -name '*.wav' 2>/dev/null | wc -l)" -ge "$songs" ] && break
 done
 [ "$(find "$music" -name '*.wav' 2>/dev/null | wc -l)" -ge "$songs" ] || { echo "the music cache did not fill" >&2; exit 1; }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 
@@ -200,6 +201,9 @@ internal static class Cloner
         }
     }
 
+    // a list field's type is a List<T> of the component's own code, whose constructors the dependency keeps
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(List<>))]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "the value's type is List<T>, kept by the dependency above")]
     internal static object Remap(object value, CloneMap map)
     {
         switch (value)
@@ -264,9 +268,12 @@ internal static class Cloner
     }
 
     /// <summary>The reference fields a clone gets remapped (its own parts, deep-copied arrays and lists).</summary>
-    internal static FieldInfo[] RemappedFields(Type type) => FieldsOf(type);
+    internal static FieldInfo[] RemappedFields([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type) => FieldsOf(type);
 
-    private static FieldInfo[] FieldsOf(Type type) => fieldCache.GetOrAdd(type, static t =>
+    // the walk stays on component types (it stops at Behaviour and Component), each of which keeps its fields
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "the cache's key is the annotated type it was asked for")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "every base type walked is a component type, annotated through Component")]
+    private static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type) => fieldCache.GetOrAdd(type, static t =>
     {
         var list = new List<FieldInfo>();
         for (var x = t; x is not null && x != typeof(Behaviour) && x != typeof(Component) && x != typeof(EngineObject); x = x.BaseType)

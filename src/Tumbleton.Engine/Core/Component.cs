@@ -1,8 +1,19 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Tumbleton.Engine;
 
 /// <summary>A part of a scene object. Plain components have no callbacks; behaviours do.</summary>
+/// <remarks>
+/// Every component type keeps its fields and methods in a trimmed build: the cloner copies fields by reflection,
+/// the loop looks for overridden callbacks and the platform bridge calls handlers by name.
+/// </remarks>
+[DynamicallyAccessedMembers(ReflectedMembers)]
 public abstract class Component : EngineObject
 {
+    /// <summary>The members reflected over on every component type.</summary>
+    internal const DynamicallyAccessedMemberTypes ReflectedMembers = DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields
+        | DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     internal SceneObject? owner;
     internal long creationOrder;
 

@@ -23,6 +23,10 @@ internal static class ComponentCopier
         copiers.GetOrAdd(template.GetType(), Build)(template, target, map);
 
     [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "reached only where dynamic code is compiled (Supported)")]
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "reached only where dynamic code is compiled (Supported), so never in the ahead-of-time build")]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "reached only where dynamic code is compiled (Supported), so never in the ahead-of-time build")]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "reached only where dynamic code is compiled (Supported), so never in the ahead-of-time build")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "reached only where dynamic code is compiled (Supported), so never in the ahead-of-time build")]
     private static CopyFn Build(Type type)
     {
         var remapped = new HashSet<FieldInfo>(Cloner.RemappedFields(type));
@@ -64,6 +68,7 @@ internal static class ComponentCopier
         return method.CreateDelegate<CopyFn>();
     }
 
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "reached only where dynamic code is compiled (Supported)")]
     private static MethodInfo RemapperFor(Type fieldType)
     {
         const BindingFlags Flags = BindingFlags.Static | BindingFlags.NonPublic;

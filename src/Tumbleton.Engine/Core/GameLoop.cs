@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Tumbleton.Engine;
@@ -308,7 +309,8 @@ public sealed partial class GameLoop
         }
     }
 
-    internal static CallbackMask MaskFor(Type type) => masks.GetOrAdd(type, static t =>
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "the cache's key is the annotated type it was asked for")]
+    internal static CallbackMask MaskFor([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type) => masks.GetOrAdd(type, static t =>
     {
         var mask = CallbackMask.None;
         if (Overrides(t, "FixedUpdate"))
@@ -329,7 +331,7 @@ public sealed partial class GameLoop
         return mask;
     });
 
-    private static bool Overrides(Type t, string name)
+    private static bool Overrides([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type t, string name)
     {
         var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, Type.EmptyTypes, null);
         return m is not null && m.DeclaringType != typeof(Behaviour);

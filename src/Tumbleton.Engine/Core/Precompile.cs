@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -13,6 +14,12 @@ public static class Precompile
     public static void Types(params Type[] types)
     {
         ArgumentNullException.ThrowIfNull(types);
+        // an ahead-of-time build has nothing left to compile
+        if (!RuntimeFeature.IsDynamicCodeCompiled)
+        {
+            return;
+        }
+
         foreach (var type in types)
         {
             Type(type);
@@ -34,6 +41,7 @@ public static class Precompile
     });
 #pragma warning restore RS0030
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "only where code is compiled at run time (Types returns first elsewhere), so never in the ahead-of-time build")]
     private static void Type(Type type)
     {
         // open generic code has no body to compile until it is instantiated

@@ -1,4 +1,5 @@
 using Tumbleton.Engine;
+using Tumbleton.Platform;
 
 namespace Tumbleton.Frontend;
 
@@ -57,7 +58,7 @@ public sealed class DataSong
     /// <summary>Reads a catalogue from its JSON text.</summary>
     public static DataSong FromJson(string json)
     {
-        var data = JsonRecord.FromJson<DataSong>(json);
+        var data = JsonRecord.FromJson(json, RecordJson.Default.DataSong);
         data.songs ??= [];
         for (int i = 0; i < data.songs.Length; i++)
         {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Tumbleton.Engine;
+using Tumbleton.Platform;
 
 namespace Tumbleton.Gameplay;
 
@@ -11,8 +12,6 @@ public static class ReplayFiles
     public const int Kept = 20;
 
     private const string Prefix = "replay-";
-
-    private static readonly JsonSerializerOptions options = new() { WriteIndented = false };
 
     /// <summary>The replays' folder.</summary>
     public static string Folder => Path.Combine(Folders.Writable, "replays");
@@ -33,7 +32,7 @@ public static class ReplayFiles
             var existing = All();
             long next = existing.Count == 0 ? 1 : Number(existing[^1]) + 1;
             string path = Path.Combine(Folder, Prefix + next.ToString("D6", CultureInfo.InvariantCulture) + ".json");
-            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(record, options));
+            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(record, PlainJson.Default.RunRecord));
             for (int i = 0; i < existing.Count + 1 - Kept; i++)
             {
                 File.Delete(existing[i]);
@@ -54,7 +53,7 @@ public static class ReplayFiles
         RunRecord? record;
         try
         {
-            record = JsonSerializer.Deserialize<RunRecord>(File.ReadAllText(path), options);
+            record = JsonSerializer.Deserialize(File.ReadAllText(path), PlainJson.Default.RunRecord);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
         {

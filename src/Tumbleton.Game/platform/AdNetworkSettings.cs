@@ -54,7 +54,7 @@ public sealed class AdNetworkSettings
 
         try
         {
-            return JsonRecord.FromJson<AdNetworkSettings>(text);
+            return JsonRecord.FromJson(text, RecordJson.Default.AdNetworkSettings);
         }
         catch (FormatException e)
         {

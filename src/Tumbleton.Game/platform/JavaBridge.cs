@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Tumbleton.Engine;
 
@@ -35,6 +36,7 @@ public static class JavaBridge
     /// Delivers a text from native code to <paramref name="method"/> of a component on the scene object named
     /// <paramref name="objectName"/>, as the platform does; a missing object or method is a logged line.
     /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "every component type keeps its methods (annotated through Component)")]
     public static bool SendMessage(string objectName, string method, string text)
     {
         var target = SceneObject.Find(objectName);

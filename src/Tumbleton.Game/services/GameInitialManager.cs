@@ -53,7 +53,7 @@ public class GameInitialManager : SingletonMono<GameInitialManager>
         {
             try
             {
-                initSettingData = JsonRecord.FromJson<InitialSettingData>(settingJson);
+                initSettingData = JsonRecord.FromJson(settingJson, RecordJson.Default.InitialSettingData);
             }
             catch (FormatException e)
             {

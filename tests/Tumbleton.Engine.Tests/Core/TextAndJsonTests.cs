@@ -1,3 +1,5 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using Tumbleton.Engine;
 
 namespace Tumbleton.Engine.Tests.Core;
@@ -36,14 +38,14 @@ public class TextAndJsonTests
     [Fact]
     public void An_empty_object_keeps_every_default_and_unknown_keys_are_ignored()
     {
-        var r = JsonRecord.FromJson<Settings>("{}");
+        var r = JsonRecord.FromJson("{}", TestRecords.Default.Settings);
         Assert.Equal(3, r.retries);
         Assert.Equal("key", r.name);
-        var s = JsonRecord.FromJson<Settings>("{\"retries\":5,\"other\":[1,2],\"mode\":\"Fast\"}");
+        var s = JsonRecord.FromJson("{\"retries\":5,\"other\":[1,2],\"mode\":\"Fast\"}", TestRecords.Default.Settings);
         Assert.Equal(5, s.retries);
         Assert.Equal("key", s.name);
         Assert.Equal(Mode.Fast, s.mode);
-        Assert.Equal(Mode.Fast, JsonRecord.FromJson<Settings>("{\"mode\":1}").mode);
+        Assert.Equal(Mode.Fast, JsonRecord.FromJson("{\"mode\":1}", TestRecords.Default.Settings).mode);
     }
 
     [Theory]
@@ -52,7 +54,33 @@ public class TextAndJsonTests
     [InlineData("")]
     [InlineData("null")]
     public void Text_that_is_not_a_record_is_an_error_the_caller_can_catch(string text) =>
-        Assert.Throws<FormatException>(() => JsonRecord.FromJson<Settings>(text));
+        Assert.Throws<FormatException>(() => JsonRecord.FromJson(text, TestRecords.Default.Settings));
+
+    [Theory]
+    [InlineData("{\"retries\":\"5\"}")]
+    [InlineData("{// a note\n\"retries\":5,}")]
+    [InlineData("{\"retries\":5,\"name\":\"key\"/* kept */}")]
+    public void Records_take_comments_trailing_commas_and_numbers_in_strings(string text) =>
+        Assert.Equal(5, JsonRecord.FromJson(text, TestRecords.Default.Settings).retries);
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_written_record_reads_back_with_enums_by_name(bool indented)
+    {
+        var text = JsonRecord.ToJson(new Settings { retries = 9, name = "n\"q", mode = Mode.Fast }, TestRecords.Default.Settings, indented);
+        Assert.Contains("\"mode\":" + (indented ? " " : "") + "\"Fast\"", text, StringComparison.Ordinal);
+        Assert.Equal(indented, text.Contains('\n', StringComparison.Ordinal));
+        var back = JsonRecord.FromJson(text, TestRecords.Default.Settings);
+        Assert.Equal((9, "n\"q", Mode.Fast), (back.retries, back.name, back.mode));
+    }
+
+    [Fact]
+    public void A_context_without_the_record_options_is_refused_rather_than_reading_nothing()
+    {
+        Assert.Throws<ArgumentException>(() => JsonRecord.FromJson("{\"retries\":5}", PlainRecords.Default.Settings));
+        Assert.Throws<ArgumentException>(() => JsonRecord.ToJson(new Settings(), PlainRecords.Default.Settings));
+    }
 
     [Fact]
     public void Smooth_damp_reaches_the_target_without_overshoot()
@@ -79,16 +107,24 @@ public class TextAndJsonTests
         Assert.InRange(x, 5.0001f, 10f);
     }
 
-    private sealed class Settings
+    internal sealed class Settings
     {
         public int retries = 3;
         public string name = "key";
         public Mode mode = Mode.Slow;
     }
 
-    private enum Mode
+    internal enum Mode
     {
         Slow,
         Fast,
     }
 }
+
+[JsonSourceGenerationOptions(IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
+    NumberHandling = JsonNumberHandling.AllowReadingFromString, UseStringEnumConverter = true)]
+[JsonSerializable(typeof(TextAndJsonTests.Settings))]
+internal sealed partial class TestRecords : JsonSerializerContext;
+
+[JsonSerializable(typeof(TextAndJsonTests.Settings))]
+internal sealed partial class PlainRecords : JsonSerializerContext;
