@@ -18,8 +18,9 @@ public partial class BinaryContentFile
                 return;
             case 0x20:
                 midiEvent.midiMetaEvent = MidiMetaEvent.Midi_Channel_Prefix_Assignment;
+                // slot 0 is the length byte as read, any value: not a channel, so not inline
                 midiEvent.parameter1 = len;
-                midiEvent.SetInlineSlots(BinaryContentEvent.InlineSlots01, len, data[payloadStart]);
+                midiEvent.Parameters.Set(new ParameterSlots(ParameterSlots.ByteWord(0, len) | ParameterSlots.ByteWord(1, data[payloadStart]), null));
                 return;
             case 0x51:
                 midiEvent.midiMetaEvent = MidiMetaEvent.Tempo;
