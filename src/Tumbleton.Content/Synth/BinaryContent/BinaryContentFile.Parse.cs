@@ -77,24 +77,11 @@ public partial class BinaryContentFile
     private static BinaryContentTrack ReadTrack(ReadOnlySpan<byte> data)
     {
         // one pass: each event is framed (every bound checked) and filled at once into a pooled buffer, then
-        // copied into an array of exactly the track's event count
-        var pool = ArrayPool<BinaryContentEvent>.Shared;
-        var buffer = pool.Rent(TrackScanner.InitialCapacity(data.Length));
+        // copied into an array of exactly the track's event count. The buffer and its count stay locals (no
+        // try/finally, no refs), so the loop keeps them in registers: a failed parse just drops its buffer, and
+        // the pool never holds on to its events.
+        var buffer = ArrayPool<BinaryContentEvent>.Shared.Rent(TrackScanner.InitialCapacity(data.Length));
         var count = 0;
-        try
-        {
-            return FillTrack(data, ref buffer, ref count);
-        }
-        finally
-        {
-            // the pool must not keep the events alive
-            buffer.AsSpan(0, count).Clear();
-            pool.Return(buffer);
-        }
-    }
-
-    private static BinaryContentTrack FillTrack(ReadOnlySpan<byte> data, ref BinaryContentEvent[] buffer, ref int count)
-    {
         var track = new BinaryContentTrack();
         ProgramLists? programLists = null;
         ulong runningTime = 0;
@@ -156,6 +143,8 @@ public partial class BinaryContentFile
 
         var events = new BinaryContentEvent[count];
         buffer.AsSpan(0, count).CopyTo(events);
+        buffer.AsSpan(0, count).Clear();
+        ArrayPool<BinaryContentEvent>.Shared.Return(buffer);
 
         // every event adds its delta to both, so the track's total is the last event's absolute time
         track.totalTime = runningTime;
@@ -165,6 +154,7 @@ public partial class BinaryContentFile
         return track;
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private static BinaryContentEvent[] Grow(BinaryContentEvent[] buffer, int count)
     {
         var pool = ArrayPool<BinaryContentEvent>.Shared;
