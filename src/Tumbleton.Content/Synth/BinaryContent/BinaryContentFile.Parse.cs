@@ -26,8 +26,9 @@ public partial class BinaryContentFile
             throw MidiFailure.Cause("The header chunk is cut short.");
         }
 
-        // the header length at offset 4 is ignored: the body is always taken as 6 bytes
-        var header = new BinaryContentHeader();
+        // the header length at offset 4 is ignored: the body is always taken as 6 bytes. The field's own
+        // header is filled (a failed parse leaves no file behind to see it half done).
+        var header = mheader;
         header.setMidiFormat(BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(8)));
         var trackCount = BinaryPrimitives.ReadInt16BigEndian(data.AsSpan(10));
         if (trackCount < 0)
@@ -70,7 +71,6 @@ public partial class BinaryContentFile
             position += ChunkHeaderSize + length;
         }
 
-        mheader = header;
         tracks = readTracks;
     }
 
