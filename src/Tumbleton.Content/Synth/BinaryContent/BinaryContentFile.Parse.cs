@@ -80,7 +80,7 @@ public partial class BinaryContentFile
         // copied into an array of exactly the track's event count. The buffer and its count stay locals (no
         // try/finally, no refs), so the loop keeps them in registers: a failed parse just drops its buffer, and
         // the pool never holds on to its events.
-        var buffer = ArrayPool<BinaryContentEvent>.Shared.Rent(TrackScanner.InitialCapacity(data.Length));
+        var buffer = ArrayPool<BinaryContentEvent>.Shared.Rent(TrackScanner.MostEvents(data.Length));
         var count = 0;
         var track = new BinaryContentTrack();
         ProgramLists? programLists = null;
@@ -186,12 +186,8 @@ public partial class BinaryContentFile
                     throw MidiFailure.NoRunningStatus();
             }
 
-            if (count == buffer.Length)
-            {
-                buffer = Grow(buffer, count);
-            }
-
-            // the buffer's element type is exactly the event's, so the store needs no type check
+            // the buffer holds the most events the chunk can (no check or growth in the loop), and its element
+            // type is exactly the event's, so the store needs no type check
             Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(buffer), count++) = midiEvent;
         }
 
@@ -206,17 +202,6 @@ public partial class BinaryContentFile
         track.midiEvents = events;
         ProgramLists.StoreInto(programLists, track);
         return track;
-    }
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static BinaryContentEvent[] Grow(BinaryContentEvent[] buffer, int count)
-    {
-        var pool = ArrayPool<BinaryContentEvent>.Shared;
-        var larger = pool.Rent(buffer.Length * 2);
-        buffer.AsSpan(0, count).CopyTo(larger);
-        buffer.AsSpan(0, count).Clear();
-        pool.Return(buffer);
-        return larger;
     }
 
     // the kinds of status 8, 9 (when its velocity is not 0) and B; A is never looked up here

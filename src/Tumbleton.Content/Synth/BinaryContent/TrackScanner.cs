@@ -6,8 +6,8 @@ namespace Corvane.Synth.BinaryContent;
 /// </summary>
 internal static class TrackScanner
 {
-    /// <summary>A first buffer size for a chunk of <paramref name="length"/> bytes: most events take three or more.</summary>
-    public static int InitialCapacity(int length) => length / 3 + 16;
+    /// <summary>The most events a chunk of <paramref name="length"/> bytes can hold: each takes two bytes or more (a delta and a data byte under running status).</summary>
+    public static int MostEvents(int length) => (length / 2) + 1;
 
     /// <summary>A delta of two or more bytes at <paramref name="index"/>; <paramref name="end"/> is the byte after it.</summary>
     public static uint ReadLongDelta(ReadOnlySpan<byte> data, int index, out int end)
