@@ -41,7 +41,7 @@ public partial class BinaryContentFile
                 // the texts no track field names stay UTF-8 bytes until read
                 midiEvent.midiMetaEvent = type == 0x01 ? MidiMetaEvent.Text_Event : MidiMetaEvent.Copyright_Notice;
                 midiEvent.parameter1 = len;
-                midiEvent.Parameters.Set(new ParameterSlots(ParameterSlots.ByteWord(0, len) | ParameterSlots.HolderWord(1) | ParameterSlots.HeldText, payload.ToArray()));
+                midiEvent.Parameters.SetText(HeldText.Create(HeldText.AfterLength, payload));
                 break;
             case 0x03:
                 {
@@ -55,7 +55,7 @@ public partial class BinaryContentFile
 
             case 0x04:
                 midiEvent.midiMetaEvent = MidiMetaEvent.Instrument_Name;
-                midiEvent.Parameters.Set(new ParameterSlots(ParameterSlots.HolderWord(0) | ParameterSlots.HeldText, payload.ToArray()));
+                midiEvent.Parameters.SetText(HeldText.Create(HeldText.InFirstSlot, payload));
                 break;
             case 0x05:
                 {
@@ -77,7 +77,7 @@ public partial class BinaryContentFile
 
             case 0x07:
                 midiEvent.midiMetaEvent = MidiMetaEvent.Cue_Point;
-                midiEvent.Parameters.Set(new ParameterSlots(ParameterSlots.HolderWord(0) | ParameterSlots.HeldText, payload.ToArray()));
+                midiEvent.Parameters.SetText(HeldText.Create(HeldText.InFirstSlot, payload));
                 break;
             case 0x54:
             case 0x58:

@@ -1,11 +1,9 @@
-using System.Text;
-
 namespace Corvane.Synth.BinaryContent;
 
 /// <summary>
 /// The contents of an event's five parameter slots, never changed once made: a write makes a new one, so
 /// events may share it. Bytes are packed into one word; at most one other value is held beside them, more
-/// spill into an array of all five. A text the reader stores may be held as its UTF-8 bytes until first read.
+/// spill into an array of all five.
 /// </summary>
 internal sealed class ParameterSlots
 {
@@ -14,16 +12,12 @@ internal sealed class ParameterSlots
     internal const int HolderShift = 45;
     internal const ulong HolderMask = 7UL << HolderShift;
 
-    /// <summary>The held value is a text: its UTF-8 bytes until first read, from then on the string.</summary>
-    internal const ulong HeldText = 1UL << 48;
-
     // holder 0: no other value; 1 to 5: the slot (plus one) that Other holds; 7: Other is an object?[5]
     private const int Spilled = 7;
 
-    // low 40 bits: one byte per slot; bits 40 to 44: which slots hold a byte; bits 45 to 47: the holder;
-    // bit 48: the held value is a text. Other changes at most once, from a text's bytes to the same text decoded.
+    // low 40 bits: one byte per slot; bits 40 to 44: which slots hold a byte; bits 45 to 47: the holder
     internal readonly ulong Packed;
-    private object? other;
+    private readonly object? other;
 
     internal ParameterSlots(ulong packed, object? other)
     {
@@ -67,27 +61,7 @@ internal sealed class ParameterSlots
             return ((object?[])other!)[index];
         }
 
-        if (holder != index + 1)
-        {
-            return null;
-        }
-
-        return (Packed & HeldText) != 0 ? Text() : other;
-    }
-
-    // most texts in a file (names, remarks) are never read: decoding waits for the first read; two threads
-    // racing here decode the same bytes into equal strings
-    private string Text()
-    {
-        var held = other;
-        if (held is byte[] utf8)
-        {
-            var text = Encoding.UTF8.GetString(utf8);
-            other = text;
-            return text;
-        }
-
-        return (string)held!;
+        return holder == index + 1 ? other : null;
     }
 
     /// <summary>The slots of <paramref name="slots"/> (null: all empty) with slot <paramref name="index"/> set to <paramref name="value"/>.</summary>
