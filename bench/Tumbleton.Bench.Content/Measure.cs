@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Tumbleton.Bench.Content;
 
 /// <summary>Batch timing: warm up, then alternate batches of the contenders and keep each one's median.</summary>
@@ -11,9 +9,14 @@ internal static class Measure
 
     public readonly record struct Result(double MicrosecondsPerOp, double BytesPerOp);
 
-    public static Result[] Alternating(params Action[] contenders)
+    public static Result[] Alternating(params Action[] contenders) => Alternating(WarmUp, BatchTarget, contenders);
+
+    /// <summary>As <see cref="Alternating(Action[])"/> with a shorter warm-up and batch, for many small inputs of code already warm.</summary>
+    public static Result[] AlternatingQuick(params Action[] contenders) => Alternating(TimeSpan.FromMilliseconds(30), TimeSpan.FromMilliseconds(10), contenders);
+
+    private static Result[] Alternating(TimeSpan warmUp, TimeSpan batchTarget, Action[] contenders)
     {
-        var batchSizes = contenders.Select(Calibrate).ToArray();
+        var batchSizes = contenders.Select(c => Calibrate(c, warmUp, batchTarget)).ToArray();
         var samples = contenders.Select(_ => new List<double>()).ToArray();
         var allocated = new double[contenders.Length];
         for (var round = 0; round < Rounds; round++)
@@ -23,14 +26,13 @@ internal static class Measure
                 GC.Collect();
                 GC.WaitForPendingFinalizers();
                 var before = GC.GetAllocatedBytesForCurrentThread();
-                var watch = Stopwatch.StartNew();
+                var start = ThreadClock.NowMicroseconds();
                 for (var i = 0; i < batchSizes[c]; i++)
                 {
                     contenders[c]();
                 }
 
-                watch.Stop();
-                samples[c].Add(watch.Elapsed.TotalMicroseconds / batchSizes[c]);
+                samples[c].Add((ThreadClock.NowMicroseconds() - start) / batchSizes[c]);
                 allocated[c] = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / batchSizes[c];
             }
         }
@@ -40,18 +42,18 @@ internal static class Measure
 
     public static Result Once(Action action) => Alternating(action)[0];
 
-    private static int Calibrate(Action action)
+    private static int Calibrate(Action action, TimeSpan warmUp, TimeSpan batchTarget)
     {
-        var watch = Stopwatch.StartNew();
+        var start = ThreadClock.NowMicroseconds();
         var calls = 0;
-        while (watch.Elapsed < WarmUp || calls < 50)
+        double elapsed;
+        while ((elapsed = ThreadClock.NowMicroseconds() - start) < warmUp.TotalMicroseconds || calls < 50)
         {
             action();
             calls++;
         }
 
-        var perCall = watch.Elapsed.TotalMicroseconds / calls;
-        return Math.Max(1, (int)(BatchTarget.TotalMicroseconds / perCall));
+        return Math.Max(1, (int)(batchTarget.TotalMicroseconds / (elapsed / calls)));
     }
 
     private static double Median(List<double> values)

@@ -59,7 +59,7 @@ var groups = new List<(string Name, List<byte[]> Files)>
 };
 groups.RemoveAll(g => g.Files.Count == 0);
 
-Console.WriteLine("MIDI parse, same bytes from memory (median of 9 alternating batches)");
+Console.WriteLine($"MIDI parse, same bytes from memory (median of 9 alternating batches, {ThreadClock.Name})");
 var header = $"{"input",-48} {"files",5} {"bytes",9} {"events",7} {"ours us",10} {"NAudio us",10} {"time",5} {"ours KB",9} {"NAudio KB",9} {"bytes",5}";
 Console.WriteLine(header);
 foreach (var (name, bytes) in corpusFiles.Where(f => f.Bytes.Length >= 5000))
@@ -80,11 +80,22 @@ var totalRow = new ParseFigures(
     groupRows.Sum(r => r.OursBytesAllocated),
     groupRows.Sum(r => r.PeerBytesAllocated));
 PrintParseRow(totalRow);
+
+// every file on its own, with shorter batches (the code is warm by now): the worst ratio of each kind
+var singleRows = corpusFiles.Concat(shippedMidi).Select(f => ParseRow(f.Name, [f.Bytes], quick: true))
+    .Concat(groups.Where(g => g.Name.StartsWith("large file", StringComparison.Ordinal)).Select(g => ParseRow(g.Name, g.Files, quick: true)))
+    .ToList();
+var worstTime = singleRows.MaxBy(r => r.TimeRatio)!;
+var worstBytes = singleRows.MaxBy(r => r.AllocationRatio)!;
+Console.WriteLine(new string('-', header.Length));
+Console.WriteLine($"single files, each on its own ({singleRows.Count}), the worst by time and by bytes:");
+PrintParseRow(worstTime);
+PrintParseRow(worstBytes);
 Console.WriteLine("(time and bytes: ours divided by NAudio.Midi's)");
 
 if (args.Contains("--parse-only"))
 {
-    PrintJson(groupRows, totalRow);
+    PrintJson(groupRows, totalRow, worstTime, worstBytes);
     return;
 }
 
@@ -156,13 +167,13 @@ foreach (var (name, data) in songs)
 }
 
 Console.WriteLine();
-PrintJson(groupRows, totalRow);
+PrintJson(groupRows, totalRow, worstTime, worstBytes);
 
-static ParseFigures ParseRow(string name, List<byte[]> files)
+static ParseFigures ParseRow(string name, List<byte[]> files, bool quick = false)
 {
-    var results = Measure.Alternating(
-        () => files.ForEach(b => _ = new BinaryContentFile(b)),
-        () => files.ForEach(b => _ = new MidiFile(new MemoryStream(b), false)));
+    Action ours = () => files.ForEach(b => _ = new BinaryContentFile(b));
+    Action peer = () => files.ForEach(b => _ = new MidiFile(new MemoryStream(b), false));
+    var results = quick ? Measure.AlternatingQuick(ours, peer) : Measure.Alternating(ours, peer);
     return new ParseFigures(
         name,
         files.Count,
@@ -178,12 +189,12 @@ static void PrintParseRow(ParseFigures r) =>
     Console.WriteLine(
         $"{r.Name,-48} {r.Files,5} {r.Bytes,9} {r.Events,7} {r.OursMicroseconds,10:F1} {r.PeerMicroseconds,10:F1} {r.TimeRatio,5:F2} {r.OursBytesAllocated / 1024,9:F1} {r.PeerBytesAllocated / 1024,9:F1} {r.AllocationRatio,5:F2}");
 
-static void PrintJson(List<ParseFigures> groups, ParseFigures total)
+static void PrintJson(List<ParseFigures> groups, ParseFigures total, ParseFigures worstTime, ParseFigures worstBytes)
 {
     static string Figures(ParseFigures r) => string.Create(
         CultureInfo.InvariantCulture,
         $"{{\"name\":\"{r.Name}\",\"files\":{r.Files},\"bytes\":{r.Bytes},\"events\":{r.Events},\"ours_us\":{r.OursMicroseconds:F1},\"naudio_us\":{r.PeerMicroseconds:F1},\"time_ratio\":{r.TimeRatio:F3},\"ours_alloc_bytes\":{r.OursBytesAllocated:F0},\"naudio_alloc_bytes\":{r.PeerBytesAllocated:F0},\"alloc_ratio\":{r.AllocationRatio:F3}}}");
-    Console.WriteLine($"{{\"midi_parse\":{{\"groups\":[{string.Join(',', groups.Select(Figures))}],\"total\":{Figures(total)}}}}}");
+    Console.WriteLine($"{{\"midi_parse\":{{\"groups\":[{string.Join(',', groups.Select(Figures))}],\"total\":{Figures(total)},\"worst_time_file\":{Figures(worstTime)},\"worst_bytes_file\":{Figures(worstBytes)}}}}}");
 }
 
 static int Events(byte[] bytes) => new BinaryContentFile(bytes).tracks.Sum(t => t.midiEvents.Length);

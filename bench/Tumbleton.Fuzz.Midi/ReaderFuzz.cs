@@ -118,6 +118,22 @@ internal sealed class ReaderFuzz(List<byte[]> seeds, FuzzOptions options, Failur
         }
     }
 
+    /// <summary>Reads every slot (texts are decoded on a first read); false when a text event's text is not a string.</summary>
+    private static bool TextInItsSlot(BinaryContentEvent e)
+    {
+        for (var i = 0; i < e.Parameters.Length; i++)
+        {
+            _ = e.Parameters[i];
+        }
+
+        return e.midiMetaEvent switch
+        {
+            MidiMetaEvent.Text_Event or MidiMetaEvent.Copyright_Notice or MidiMetaEvent.Sequence_Or_Track_Name => e.Parameters[1] is string,
+            MidiMetaEvent.Instrument_Name or MidiMetaEvent.Lyric_Text or MidiMetaEvent.Marker_Text or MidiMetaEvent.Cue_Point => e.Parameters[0] is string,
+            _ => true,
+        };
+    }
+
     /// <summary>What must hold for any file the reader accepts; null when it does.</summary>
     private static string? CheckParsed(BinaryContentFile file, byte[] input)
     {
@@ -133,6 +149,10 @@ internal sealed class ReaderFuzz(List<byte[]> seeds, FuzzOptions options, Failur
                 }
 
                 previous = e.deltaTimeFromStart;
+                if (!TextInItsSlot(e))
+                {
+                    return "a text meta event does not read back a string";
+                }
             }
 
             eventCount += track.midiEvents.Length;

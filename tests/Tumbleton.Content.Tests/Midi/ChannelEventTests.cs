@@ -34,6 +34,26 @@ public class ChannelEventTests
         Assert.Equal([0ul, 16, 16, 16], events.Select(e => e.deltaTimeFromStart));
     }
 
+    [Theory]
+    [InlineData(0xD3, 1)]
+    [InlineData(0xD3, 2000)]
+    [InlineData(0xC9, 70001)]
+    public void A_track_of_only_two_byte_events_keeps_every_one(int status, int repeats)
+    {
+        // the densest chunk there is: after the first, every event is a delta and one data byte
+        var body = new List<byte> { 0x00, (byte)status, 0x01 };
+        for (var i = 0; i < repeats; i++)
+        {
+            body.AddRange([0x00, (byte)(i % 128)]);
+        }
+
+        var events = new BinaryContentFile(Smf.File(96, [.. body])).tracks[0].midiEvents;
+
+        Assert.Equal(repeats + 1, events.Length);
+        Assert.All(events, e => Assert.Equal(status & 0x0F, e.channel));
+        Assert.Equal((byte)((repeats - 1) % 128), events[^1].parameter1);
+    }
+
     [Fact]
     public void Velocity_zero_note_on_is_a_note_off_that_still_counts_as_played()
     {

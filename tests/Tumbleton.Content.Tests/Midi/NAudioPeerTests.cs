@@ -64,6 +64,36 @@ public class NAudioPeerTests
         Assert.Equal(peer, ours);
     }
 
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void Our_reader_allocates_no_more_than_naudio_on_the_same_bytes(string fileName)
+    {
+        var bytes = Corpus.Read(fileName);
+        if (ReadWithNAudio(bytes) is null || RejectedByDesign.ContainsKey(fileName))
+        {
+            return;
+        }
+
+        var ours = FewestBytes(() => _ = new BinaryContentFile(bytes));
+        var peer = FewestBytes(() => _ = new MidiFile(new MemoryStream(bytes), strictChecking: false));
+
+        Assert.True(ours <= peer, $"{fileName}: ours {ours} bytes, NAudio {peer}");
+    }
+
+    /// <summary>The fewest bytes one call allocated on this thread over a few calls (the runtime's own work can add to any one).</summary>
+    private static long FewestBytes(Action parse)
+    {
+        var fewest = long.MaxValue;
+        for (var i = 0; i < 5; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            parse();
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        return fewest;
+    }
+
     [Fact]
     public void The_corpus_holds_the_files_the_exceptions_name()
     {

@@ -92,6 +92,26 @@ public class ParameterSlotTests
     }
 
     [Theory]
+    [InlineData("00 FF 01 04 C3 A9 74 65", 1, "\u00e9te")]
+    [InlineData("00 FF 02 03 FF 61 62", 1, "\ufffdab")]
+    [InlineData("00 FF 04 02 6C 61", 0, "la")]
+    [InlineData("00 FF 07 00", 0, "")]
+    public void A_text_read_first_through_a_copy_or_after_a_write_is_the_text_of_its_bytes(string hex, int slot, string text)
+    {
+        var track = new BinaryContentFile(Smf.OneTrack(hex)).tracks[0];
+        var midiEvent = track.midiEvents[0];
+        var before = midiEvent.Parameters;
+
+        // the original's slots change before any slot was read; the copy still reads the text
+        midiEvent.Parameters[4] = "later";
+        Assert.Equal(text, before[slot]);
+        Assert.Equal(text, midiEvent.Parameters[slot]);
+        Assert.Equal("later", midiEvent.Parameters[4]);
+        Assert.Same(before[slot], before[slot]);
+        Assert.IsType<string>(new BinaryContentFile(Smf.OneTrack(hex)).tracks[0].midiEvents[0].Parameters[slot]);
+    }
+
+    [Theory]
     [InlineData(-1)]
     [InlineData(5)]
     public void A_slot_outside_the_five_fails(int index)

@@ -9,11 +9,12 @@ public class BinaryContentEvent
     /// <summary>Number of <see cref="Parameters"/> slots.</summary>
     public const int ParameterCount = 5;
 
-    // which of slots 0 to 2 hold the inline bytes; slot 1 may instead be the bend made of inline bytes 1 and 2
+    // which of slots 0 to 2 hold the inline values; slot 1 may instead be the bend made of inline bytes 1 and 2
     internal const byte InlineSlot0 = 1;
     internal const byte InlineSlots01 = 3;
     internal const byte InlineSlots012 = 7;
     internal const byte InlineBend = 8;
+    private const int SlotsShift = 4;
 
     /// <summary>Delta in ticks: as read, the per-track delta; after merging, the delta within the combined track.</summary>
     public uint sampleTime;
@@ -37,30 +38,33 @@ public class BinaryContentEvent
 
     public byte channel;
 
-    // the parameter values the reader stores inline (see BinaryContentParameters): written once, never changed,
-    // in bytes the object's size leaves spare
-    private byte inline0;
+    // the parameter values the reader stores inline (see BinaryContentParameters): written once, never changed.
+    // Slot 0 inline is always a channel, so it shares a byte with the slot flags (channel low, flags high):
+    // that keeps every field within 32 bytes, a 48-byte object.
     private byte inline1;
     private byte inline2;
-    private byte inlineSlots;
+    private byte inlineChannelAndSlots;
 
     /// <summary>True when the event is not a meta event (system-exclusive events included).</summary>
     public bool isChannelEvent() => midiMetaEvent == MidiMetaEvent.None;
 
-    /// <summary>Stores up to three byte values of the slots inline; only the reader does this, once, on a new event.</summary>
+    /// <summary>
+    /// Stores a channel (0 to 15) in slot 0 and up to two byte values of slots 1 and 2 inline; only the reader
+    /// does this, once, on a new event.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal void SetInlineSlots(byte slots, byte value0, byte value1 = 0, byte value2 = 0)
+    internal void SetInlineSlots(byte slots, byte channel, byte value1 = 0, byte value2 = 0)
     {
-        inline0 = value0;
         inline1 = value1;
         inline2 = value2;
-        inlineSlots = slots;
+        inlineChannelAndSlots = (byte)((slots << SlotsShift) | channel);
         Parameters.SetInline(this);
     }
 
     /// <summary>The value of an inline slot, or null when the slot is empty.</summary>
     internal object? InlineSlot(int index)
     {
+        var inlineSlots = inlineChannelAndSlots >> SlotsShift;
         if ((inlineSlots & InlineBend) != 0 && index == 1)
         {
             return BoxCache.PitchBend(inline1, inline2);
@@ -73,7 +77,7 @@ public class BinaryContentEvent
 
         return BoxCache.Byte(index switch
         {
-            0 => inline0,
+            0 => (byte)(inlineChannelAndSlots & 0x0F),
             1 => inline1,
             _ => inline2,
         });

@@ -18,8 +18,9 @@ public partial class BinaryContentFile
                 return;
             case 0x20:
                 midiEvent.midiMetaEvent = MidiMetaEvent.Midi_Channel_Prefix_Assignment;
+                // slot 0 is the length byte as read, any value: not a channel, so not inline
                 midiEvent.parameter1 = len;
-                midiEvent.SetInlineSlots(BinaryContentEvent.InlineSlots01, len, data[payloadStart]);
+                midiEvent.Parameters.Set(new ParameterSlots(ParameterSlots.ByteWord(0, len) | ParameterSlots.ByteWord(1, data[payloadStart]), null));
                 return;
             case 0x51:
                 midiEvent.midiMetaEvent = MidiMetaEvent.Tempo;
@@ -37,28 +38,24 @@ public partial class BinaryContentFile
                 break;
             case 0x01:
             case 0x02:
+                // the texts no track field names stay UTF-8 bytes until read
+                midiEvent.midiMetaEvent = type == 0x01 ? MidiMetaEvent.Text_Event : MidiMetaEvent.Copyright_Notice;
+                midiEvent.parameter1 = len;
+                midiEvent.Parameters.SetText(HeldText.Create(HeldText.AfterLength, payload));
+                break;
             case 0x03:
                 {
-                    midiEvent.midiMetaEvent = type switch
-                    {
-                        0x01 => MidiMetaEvent.Text_Event,
-                        0x02 => MidiMetaEvent.Copyright_Notice,
-                        _ => MidiMetaEvent.Sequence_Or_Track_Name,
-                    };
+                    midiEvent.midiMetaEvent = MidiMetaEvent.Sequence_Or_Track_Name;
                     var text = Encoding.UTF8.GetString(payload);
                     midiEvent.parameter1 = len;
                     midiEvent.Parameters.Set(new ParameterSlots(ParameterSlots.ByteWord(0, len) | ParameterSlots.HolderWord(1), text));
-                    if (type == 0x03)
-                    {
-                        track.trackName = text;
-                    }
-
+                    track.trackName = text;
                     break;
                 }
 
             case 0x04:
                 midiEvent.midiMetaEvent = MidiMetaEvent.Instrument_Name;
-                midiEvent.Parameters.Set(new ParameterSlots(ParameterSlots.HolderWord(0), Encoding.UTF8.GetString(payload)));
+                midiEvent.Parameters.SetText(HeldText.Create(HeldText.InFirstSlot, payload));
                 break;
             case 0x05:
                 {
@@ -80,7 +77,7 @@ public partial class BinaryContentFile
 
             case 0x07:
                 midiEvent.midiMetaEvent = MidiMetaEvent.Cue_Point;
-                midiEvent.Parameters.Set(new ParameterSlots(ParameterSlots.HolderWord(0), Encoding.UTF8.GetString(payload)));
+                midiEvent.Parameters.SetText(HeldText.Create(HeldText.InFirstSlot, payload));
                 break;
             case 0x54:
             case 0x58:

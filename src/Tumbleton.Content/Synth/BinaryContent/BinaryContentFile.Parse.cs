@@ -26,8 +26,9 @@ public partial class BinaryContentFile
             throw MidiFailure.Cause("The header chunk is cut short.");
         }
 
-        // the header length at offset 4 is ignored: the body is always taken as 6 bytes
-        var header = new BinaryContentHeader();
+        // the header length at offset 4 is ignored: the body is always taken as 6 bytes. The field's own
+        // header is filled (a failed parse leaves no file behind to see it half done).
+        var header = mheader;
         header.setMidiFormat(BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(8)));
         var trackCount = BinaryPrimitives.ReadInt16BigEndian(data.AsSpan(10));
         if (trackCount < 0)
@@ -70,31 +71,17 @@ public partial class BinaryContentFile
             position += ChunkHeaderSize + length;
         }
 
-        mheader = header;
         tracks = readTracks;
     }
 
     private static BinaryContentTrack ReadTrack(ReadOnlySpan<byte> data)
     {
         // one pass: each event is framed (every bound checked) and filled at once into a pooled buffer, then
-        // copied into an array of exactly the track's event count
-        var pool = ArrayPool<BinaryContentEvent>.Shared;
-        var buffer = pool.Rent(TrackScanner.InitialCapacity(data.Length));
+        // copied into an array of exactly the track's event count. The buffer and its count stay locals (no
+        // try/finally, no refs), so the loop keeps them in registers: a failed parse just drops its buffer, and
+        // the pool never holds on to its events.
+        var buffer = ArrayPool<BinaryContentEvent>.Shared.Rent(TrackScanner.MostEvents(data.Length));
         var count = 0;
-        try
-        {
-            return FillTrack(data, ref buffer, ref count);
-        }
-        finally
-        {
-            // the pool must not keep the events alive
-            buffer.AsSpan(0, count).Clear();
-            pool.Return(buffer);
-        }
-    }
-
-    private static BinaryContentTrack FillTrack(ReadOnlySpan<byte> data, ref BinaryContentEvent[] buffer, ref int count)
-    {
         var track = new BinaryContentTrack();
         ProgramLists? programLists = null;
         ulong runningTime = 0;
@@ -103,59 +90,111 @@ public partial class BinaryContentFile
         var statusByte = 0;
         while (index < data.Length)
         {
-            index = TrackScanner.Next(data, index, ref statusByte, out var delta, out var q);
+            // the next event's position depends on this one's bytes: plain predictable branches let the
+            // processor run ahead where branch-free arithmetic would make it wait for each load
+            uint delta = data[index++];
+            if (delta >= 0x80)
+            {
+                delta = TrackScanner.ReadLongDelta(data, index - 1, out index);
+            }
+
+            if ((uint)index >= (uint)data.Length)
+            {
+                throw MidiFailure.PastChunkEnd();
+            }
+
+            // with running status the byte just examined is the first data byte
+            int first = data[index];
+            if (first >= 0x80)
+            {
+                statusByte = first;
+                index++;
+            }
+
+            runningTime += delta;
             var midiEvent = new BinaryContentEvent
             {
                 sampleTime = delta,
                 deltaTime = delta,
+                deltaTimeFromStart = runningTime,
             };
-            runningTime += delta;
-            midiEvent.deltaTimeFromStart = runningTime;
-            var channel = (byte)(statusByte & 0x0F);
-            switch (statusByte >> 4)
+
+            // one dispatch frames the event (every bound checked before a byte is read) and fills it
+            var high = statusByte >> 4;
+            switch (high)
             {
                 case 0x8:
-                    midiEvent.midiChannelEvent = MidiChannelEvent.Note_Off;
-                    SetNoteLike(midiEvent, channel, data[q], data[q + 1]);
-                    break;
                 case 0x9:
+                case 0xB:
                     {
-                        // a velocity-0 note-on is a note-off, but still counts as a note played
-                        var velocity = data[q + 1];
-                        midiEvent.midiChannelEvent = velocity == 0 ? MidiChannelEvent.Note_Off : MidiChannelEvent.Note_On;
-                        SetNoteLike(midiEvent, channel, data[q], velocity);
-                        notesPlayed++;
+                        if ((uint)(index + 1) >= (uint)data.Length)
+                        {
+                            throw MidiFailure.PastChunkEnd();
+                        }
+
+                        var d1 = data[index];
+                        var d2 = data[index + 1];
+                        index += 2;
+                        var kind = NoteLikeKinds[high - 8];
+                        if (high == 0x9)
+                        {
+                            // a velocity-0 note-on is a note-off, but still counts as a note played
+                            notesPlayed++;
+                            if (d2 == 0)
+                            {
+                                kind = MidiChannelEvent.Note_Off;
+                            }
+                        }
+
+                        midiEvent.midiChannelEvent = kind;
+                        SetNoteLike(midiEvent, (byte)(statusByte & 0x0F), d1, d2);
                         break;
                     }
 
-                case 0xB:
-                    midiEvent.midiChannelEvent = MidiChannelEvent.Controller;
-                    SetNoteLike(midiEvent, channel, data[q], data[q + 1]);
-                    break;
+                case 0xA:
+                case 0xC:
+                case 0xD:
+                case 0xE:
+                    {
+                        // program change and channel aftertouch carry one data byte, the others two
+                        var end = index + (high is 0xC or 0xD ? 1 : 2);
+                        if (end > data.Length)
+                        {
+                            throw MidiFailure.PastChunkEnd();
+                        }
+
+                        ReadOtherChannelEvent(data, index, statusByte, midiEvent, ref programLists);
+                        index = end;
+                        break;
+                    }
+
                 case 0xF:
                     // system exclusive keeps both kinds None and nothing else
                     if (statusByte == 0xFF)
                     {
-                        ReadMetaEvent(data, q - 1, midiEvent, track);
+                        var end = TrackScanner.MetaEnd(data, index);
+                        ReadMetaEvent(data, index - 1, midiEvent, track);
+                        index = end;
+                    }
+                    else
+                    {
+                        index = TrackScanner.SysExEnd(data, index - 1);
                     }
 
                     break;
                 default:
-                    ReadOtherChannelEvent(data, q, statusByte, midiEvent, ref programLists);
-                    break;
+                    throw MidiFailure.NoRunningStatus();
             }
 
-            if (count == buffer.Length)
-            {
-                buffer = Grow(buffer, count);
-            }
-
-            // the buffer's element type is exactly the event's, so the store needs no type check
+            // the buffer holds the most events the chunk can (no check or growth in the loop), and its element
+            // type is exactly the event's, so the store needs no type check
             Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(buffer), count++) = midiEvent;
         }
 
         var events = new BinaryContentEvent[count];
         buffer.AsSpan(0, count).CopyTo(events);
+        buffer.AsSpan(0, count).Clear();
+        ArrayPool<BinaryContentEvent>.Shared.Return(buffer);
 
         // every event adds its delta to both, so the track's total is the last event's absolute time
         track.totalTime = runningTime;
@@ -165,15 +204,8 @@ public partial class BinaryContentFile
         return track;
     }
 
-    private static BinaryContentEvent[] Grow(BinaryContentEvent[] buffer, int count)
-    {
-        var pool = ArrayPool<BinaryContentEvent>.Shared;
-        var larger = pool.Rent(buffer.Length * 2);
-        buffer.AsSpan(0, count).CopyTo(larger);
-        buffer.AsSpan(0, count).Clear();
-        pool.Return(buffer);
-        return larger;
-    }
+    // the kinds of status 8, 9 (when its velocity is not 0) and B; A is never looked up here
+    private static ReadOnlySpan<MidiChannelEvent> NoteLikeKinds => [MidiChannelEvent.Note_Off, MidiChannelEvent.Note_On, MidiChannelEvent.Note_Aftertouch, MidiChannelEvent.Controller];
 
     /// <summary>Aftertouch, program change and pitch bend: rarer, kept out of the loop.</summary>
     private static void ReadOtherChannelEvent(ReadOnlySpan<byte> data, int q, int statusByte, BinaryContentEvent midiEvent, ref ProgramLists? programLists)

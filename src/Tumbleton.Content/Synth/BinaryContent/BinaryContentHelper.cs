@@ -19,7 +19,8 @@ public static class BinaryContentHelper
     }
 
     /// <summary>Kind of a channel event.</summary>
-    public enum MidiChannelEvent
+    // one byte wide (as is the meta kind), so an event's fields fit the smallest object size they can
+    public enum MidiChannelEvent : byte
     {
         None = 0,
         Note_On = 1,
@@ -33,7 +34,7 @@ public static class BinaryContentHelper
     }
 
     /// <summary>Kind of a meta event.</summary>
-    public enum MidiMetaEvent
+    public enum MidiMetaEvent : byte
     {
         None = 0,
         Sequence_Number = 1,

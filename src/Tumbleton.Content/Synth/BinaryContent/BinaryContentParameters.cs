@@ -9,8 +9,8 @@ namespace Corvane.Synth.BinaryContent;
 // One reference. Most events the reader makes hold only small values (a channel and two data bytes, or a bend
 // made from them): those are written once into spare bytes of the event itself, and the reference points back
 // at the event, so such an event costs one object and nothing more. Anything else is an unchangeable
-// ParameterSlots. A write never changes values in place, it makes a new ParameterSlots, so copies of the
-// struct keep what they saw.
+// ParameterSlots, or a text meta event's bytes (HeldText) until the first read decodes them. A write never
+// changes values in place, it makes a new ParameterSlots, so copies of the struct keep what they saw.
 public struct BinaryContentParameters
 {
     private object? values;
@@ -21,15 +21,26 @@ public struct BinaryContentParameters
     /// <summary>The value in slot <paramref name="index"/> (0 to 4), or null when the slot is empty.</summary>
     public object? this[int index]
     {
-        readonly get
+        get
         {
             CheckIndex(index);
-            return values switch
+            switch (values)
             {
-                BinaryContentEvent owner => owner.InlineSlot(index),
-                ParameterSlots slots => slots.Get(index),
-                _ => null,
-            };
+                case BinaryContentEvent owner:
+                    return owner.InlineSlot(index);
+                case ParameterSlots slots:
+                    return slots.Get(index);
+                case byte[] held:
+                    {
+                        // a text still as its bytes: decoded once, then kept (in this copy of the slots)
+                        var decoded = HeldText.ToSlots(held);
+                        values = decoded;
+                        return decoded.Get(index);
+                    }
+
+                default:
+                    return null;
+            }
         }
 
         set
@@ -39,6 +50,7 @@ public struct BinaryContentParameters
             {
                 BinaryContentEvent owner => ParameterSlots.FromInline(owner),
                 ParameterSlots slots => slots,
+                byte[] held => HeldText.ToSlots(held),
                 _ => null,
             };
             values = ParameterSlots.With(current, index, value);
@@ -51,6 +63,9 @@ public struct BinaryContentParameters
 
     /// <summary>Sets all slots at once (the reader's path for the rarer events).</summary>
     internal void Set(ParameterSlots slots) => values = slots;
+
+    /// <summary>Sets the slots of a text meta event from its bytes as <see cref="HeldText"/> keeps them.</summary>
+    internal void SetText(byte[] held) => values = held;
 
     private static void CheckIndex(int index)
     {
