@@ -1,7 +1,6 @@
 using System.Buffers;
 using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using static Corvane.Synth.BinaryContent.BinaryContentHelper;
 
 namespace Corvane.Synth.BinaryContent;
@@ -186,9 +185,9 @@ public partial class BinaryContentFile
                     throw MidiFailure.NoRunningStatus();
             }
 
-            // the buffer holds the most events the chunk can (no check or growth in the loop), and its element
-            // type is exactly the event's, so the store needs no type check
-            Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(buffer), count++) = midiEvent;
+            // the buffer holds the most events the chunk can, so it never grows; the store stays bounds-checked,
+            // since the bytes come from outside
+            buffer[count++] = midiEvent;
         }
 
         var events = new BinaryContentEvent[count];
