@@ -134,7 +134,7 @@ public static class MapScene
     {
         foreach (var level in levels)
         {
-            EngineObject.PrepareClones(level, 4);
+            EngineObject.PrepareClones(level, 6);
         }
 
         EngineObject.PrepareClones(wall, 3);
@@ -142,10 +142,10 @@ public static class MapScene
         // the catalogue's droplets (made with the first map) and the splats they leave
         if (characters is [{ } first, ..] && first.GetComponentInChildren<JellyPhysics>(true)?.splashPrefab is { } droplet)
         {
-            EngineObject.PrepareClones(droplet, 8);
+            EngineObject.PrepareClones(droplet, 12);
             if (droplet.GetComponent<Splash>()?.splashOnGRoundPrefab is { } splat)
             {
-                EngineObject.PrepareClones(splat, 12);
+                EngineObject.PrepareClones(splat, 24);
             }
         }
     }
