@@ -46,11 +46,10 @@ if (loading)
 // run behind the measured frames; then one run to warm up the JIT, then the measured one
 var music = DataSong.Shared.songs.Select(SongMusicCache.Request).ToList();
 music.ForEach(job => job.Wait(TimeSpan.FromMinutes(5)));
-Measure(song, map, seed, out _);
+Measure(song, map, seed, out _, null);
 using var sampler = new AllocationSampler();
-sampler.Start();
 int[] gcBefore = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
-var (times, bytes, result) = Measure(song, map, seed, out int skipped);
+var (times, bytes, result) = Measure(song, map, seed, out int skipped, sampler);
 int[] gcs = [GC.CollectionCount(0) - gcBefore[0], GC.CollectionCount(1) - gcBefore[1], GC.CollectionCount(2) - gcBefore[2]];
 Directory.Delete(data, true);
 
@@ -60,7 +59,8 @@ Console.WriteLine($"run: {result?.ToJson() ?? "(did not finish)"}");
 Console.WriteLine($"frames measured: {times.Length} (first {skipped} of the run skipped as start-up)");
 Console.WriteLine($"frame cost (logic + physics, us): median {Pct(times, 0.5):F1}  p90 {Pct(times, 0.9):F1}  p99 {Pct(times, 0.99):F1}  max {times[^1]:F1}  mean {times.Average():F1}");
 Console.WriteLine($"allocated per frame (bytes): median {Pct(bytes, 0.5):F0}  p90 {Pct(bytes, 0.9):F0}  p99 {Pct(bytes, 0.99):F0}  mean {bytes.Average():F0}  frames with none {bytes.Count(b => b == 0) * 100.0 / bytes.Length:F1}%");
-Console.WriteLine("allocation samples by type (one per ~100 KB): " + string.Join(", ", sampler.Top(8).Select(kv => kv.Key + " " + kv.Value)));
+var top = sampler.Top(8).ToList();
+Console.WriteLine("allocation samples of the measured frames by type (one per ~100 KB): " + (top.Count == 0 ? "none" : string.Join(", ", top.Select(kv => kv.Key + " " + kv.Value))));
 Console.WriteLine($"collections during the measured run: gen0 {gcs[0]}  gen1 {gcs[1]}  gen2 {gcs[2]}");
 Console.WriteLine(string.Create(
     CultureInfo.InvariantCulture,
@@ -69,7 +69,7 @@ return 0;
 
 static double Pct(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
 
-static (double[] Times, double[] Bytes, RunResult? Result) Measure(int song, string map, int seed, out int skipped)
+static (double[] Times, double[] Bytes, RunResult? Result) Measure(int song, string map, int seed, out int skipped, AllocationSampler? sampler)
 {
     const int StartUp = 300;
     var host = new HeadlessHost(1f / 60f, seed);
@@ -86,6 +86,11 @@ static (double[] Times, double[] Bytes, RunResult? Result) Measure(int song, str
     while (runFrames < 60 * 300)
     {
         bool live = GameManager.Instance is { GameState: GameState.Playing };
+        if (live && runFrames == StartUp)
+        {
+            sampler?.Open();
+        }
+
         long a0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         if (!run.Step())
@@ -102,6 +107,7 @@ static (double[] Times, double[] Bytes, RunResult? Result) Measure(int song, str
         }
     }
 
+    sampler?.Close();
     skipped = StartUp;
     Time.FixedDeltaTime = Time.DefaultFixedDeltaTime;
     return (times.ToArray(), bytes.ToArray(), run.Result);

@@ -28,6 +28,15 @@ internal sealed class ClonePool
         }
     }
 
+    /// <summary>Clones of <paramref name="template"/> waiting in its pool.</summary>
+    public int CountOf(SceneObject template) => pools.TryGetValue(template, out var stack) ? stack.Count : 0;
+
+    /// <summary>False once the template's pool holds as many clones as it keeps.</summary>
+    public bool HasRoomFor(SceneObject template) => CountOf(template) < MaxPerTemplate;
+
+    /// <summary>Puts a clone made ahead of play (never live) straight into its pool.</summary>
+    public void Add(PooledClone clone) => StackFor(clone.Template).Push(clone);
+
     /// <summary>A pooled clone of <paramref name="template"/> whose parts still match the template, or null.</summary>
     public PooledClone? Take(SceneObject template)
     {
@@ -72,12 +81,7 @@ internal sealed class ClonePool
                 continue;
             }
 
-            if (!pools.TryGetValue(clone.Template, out var stack))
-            {
-                stack = new Stack<PooledClone>();
-                pools[clone.Template] = stack;
-            }
-
+            var stack = StackFor(clone.Template);
             if (stack.Count < MaxPerTemplate)
             {
                 stack.Push(clone);
@@ -89,6 +93,17 @@ internal sealed class ClonePool
         }
 
         returned.Clear();
+    }
+
+    private Stack<PooledClone> StackFor(SceneObject template)
+    {
+        if (!pools.TryGetValue(template, out var stack))
+        {
+            stack = new Stack<PooledClone>();
+            pools[template] = stack;
+        }
+
+        return stack;
     }
 
     /// <summary>Drops every pooled clone (a scene load: the templates of the old scene go with it).</summary>

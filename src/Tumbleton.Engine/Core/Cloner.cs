@@ -31,31 +31,86 @@ internal static class Cloner
         };
 
         // maps and lists are reused: a spawn per jump must not leave a dictionary behind each time
-        var map = mapPool.Count > 0 ? mapPool.Pop() : new CloneMap();
-        var clones = listPool.Count > 0 ? listPool.Pop() : new List<Component>(16);
-        var origins = originPool.Count > 0 ? originPool.Pop() : new List<Component>(16);
+        var (map, clones, origins) = Borrow();
         try
         {
             return CloneInto(original, srcRoot, parent, position, rotation, worldPositionStays, map, clones, origins);
         }
         finally
         {
-            map.Clear();
-            clones.Clear();
-            origins.Clear();
-            mapPool.Push(map);
-            listPool.Push(clones);
-            originPool.Push(origins);
+            Return(map, clones, origins);
         }
     }
+
+    /// <summary>
+    /// Makes <paramref name="count"/> clones of a template root as a first clone is made (copied, remapped, told
+    /// they were cloned) and puts them in its pool unregistered, as if they had lived and been destroyed already.
+    /// </summary>
+    public static void Prepare(SceneObject template, int count)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var loop = GameLoop.Current;
+        if (!IsPoolable(template, loop))
+        {
+            return;
+        }
+
+        var (map, clones, origins) = Borrow();
+        try
+        {
+            for (int n = loop.clonePool.CountOf(template); n < count && loop.clonePool.HasRoomFor(template); n++)
+            {
+                CopyTree(template, map, clones, origins);
+                foreach (var c in clones)
+                {
+                    FixReferences(c, map);
+                }
+
+                var pooled = PooledClone.Record(template, map);
+                for (int i = 0; i < clones.Count; i++)
+                {
+                    map.Template = origins[i];
+                    clones[i].CallOnCloned(map);
+                }
+
+                pooled.MarkDestroyed();
+                loop.clonePool.Add(pooled);
+                map.Clear();
+                clones.Clear();
+                origins.Clear();
+            }
+        }
+        finally
+        {
+            Return(map, clones, origins);
+        }
+    }
+
+    private static (CloneMap Map, List<Component> Clones, List<Component> Origins) Borrow() => (
+        mapPool.Count > 0 ? mapPool.Pop() : new CloneMap(),
+        listPool.Count > 0 ? listPool.Pop() : new List<Component>(16),
+        originPool.Count > 0 ? originPool.Pop() : new List<Component>(16));
+
+    private static void Return(CloneMap map, List<Component> clones, List<Component> origins)
+    {
+        map.Clear();
+        clones.Clear();
+        origins.Clear();
+        mapPool.Push(map);
+        listPool.Push(clones);
+        originPool.Push(origins);
+    }
+
+    // a template root's clones go back to a pool when destroyed and come out of it reset, like new ones
+    private static bool IsPoolable(SceneObject srcRoot, GameLoop loop) =>
+        srcRoot.scene is null && srcRoot.Transform.parent is null && loop.PoolClones && ComponentCopier.Supported;
 
     private static T CloneInto<T>(T original, SceneObject srcRoot, Transform? parent, Vector3? position, Quaternion? rotation,
         bool worldPositionStays, CloneMap map, List<Component> clones, List<Component> origins)
         where T : EngineObject
     {
         var loop = GameLoop.Current;
-        // a template root's clones go back to a pool when destroyed and come out of it reset, like new ones
-        bool poolable = srcRoot.scene is null && srcRoot.Transform.parent is null && loop.PoolClones && ComponentCopier.Supported;
+        bool poolable = IsPoolable(srcRoot, loop);
         var pooled = poolable ? loop.clonePool.Take(srcRoot) : null;
         SceneObject root;
         if (pooled is not null)

@@ -43,6 +43,9 @@ public abstract class EngineObject
     public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays = false) where T : EngineObject =>
         Cloner.Instantiate(original, parent, null, null, worldPositionStays);
 
+    /// <summary>Makes clones of a template root ahead of play and keeps them for <c>Instantiate</c>, so the first clones in play allocate nothing.</summary>
+    public static void PrepareClones(SceneObject template, int count) => Cloner.Prepare(template, count);
+
     /// <summary>First live, active component of a type in the loaded scenes.</summary>
     public static T? FindObjectOfType<T>() where T : Component => GameLoop.Current.Scenes.FindFirst<T>();
 

@@ -39,7 +39,13 @@ public static class Folders
         get
         {
             writable ??= DefaultWritable();
-            Directory.CreateDirectory(writable);
+            // asked often (every record line, every look for push messages): made again only when it went away,
+            // a look at an existing folder leaves nothing behind where creating it returns a new DirectoryInfo
+            if (!Directory.Exists(writable))
+            {
+                Directory.CreateDirectory(writable);
+            }
+
             return writable;
         }
         set => writable = Path.GetFullPath(value);

@@ -18,6 +18,9 @@ public static class Log
     /// <summary>Raised for every written line, on the thread that wrote it.</summary>
     public static event Action<LogLevel, string>? LineWritten;
 
+    /// <summary>True when a line at <paramref name="level"/> would reach the console, the file or a listener: a caller skips building one nobody reads.</summary>
+    public static bool Wants(LogLevel level) => level >= MinimumLevel && (ToConsole || file is not null || LineWritten is not null);
+
     public static void Info(string message) => Write(LogLevel.Info, message);
 
     public static void Warning(string message) => Write(LogLevel.Warning, message);

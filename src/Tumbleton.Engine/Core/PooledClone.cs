@@ -238,6 +238,20 @@ internal sealed class PooledClone
         }
     }
 
+    /// <summary>Marks a clone that never went live as destroyed, the state a pooled clone waits in.</summary>
+    public void MarkDestroyed()
+    {
+        foreach (var o in targets)
+        {
+            o.destroyed = true;
+            o.activeInHierarchy = false;
+            foreach (var c in o.components)
+            {
+                c.destroyed = true;
+            }
+        }
+    }
+
     /// <summary>Drops the record: the parts become ordinary destroyed objects.</summary>
     public void Forget()
     {

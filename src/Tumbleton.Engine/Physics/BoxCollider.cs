@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Tumbleton.Engine;
 
@@ -52,10 +53,17 @@ public sealed class BoxCollider : Collider
         return t.Position + Vector3.Transform(clamped, rot);
     }
 
-    internal override RigidBodyShape BuildShape(Vector3 scale)
+    internal override RigidBodyShape BuildShape(Vector3 scale, RigidBodyShape? spare)
     {
         var s = Vector3.Abs(size * scale);
         float min = PhysicsSystem.MinimumSize;
-        return new ColliderBoxShape(this, new(MathF.Max(s.X, min), MathF.Max(s.Y, min), MathF.Max(s.Z, min)));
+        var built = new JVector(MathF.Max(s.X, min), MathF.Max(s.Y, min), MathF.Max(s.Z, min));
+        if (spare is ColliderBoxShape box)
+        {
+            box.Size = built;
+            return box;
+        }
+
+        return new ColliderBoxShape(this, built);
     }
 }

@@ -21,6 +21,8 @@ public abstract class Collider : Behaviour
     [NotCloned] internal RigidBody? ownBody;
     [NotCloned] internal Rigidbody? attached;
     [NotCloned, KeptOnReuse] internal Collision? collisionCache;
+    // the last shape taken out of the world, rebuilt in place next time (see PhysicsSystem.Place)
+    [NotCloned, KeptOnReuse] internal RigidBodyShape? spareShape;
     [NotCloned] internal PhysicsSystem? system;
     internal int id;
     internal int ownIndex = -1;
@@ -78,7 +80,7 @@ public abstract class Collider : Behaviour
     public abstract Vector3 ClosestPoint(Vector3 position);
 
     /// <summary>Builds the Jitter shape in the object's frame, sized for <paramref name="scale"/>, without the centre offset.</summary>
-    internal abstract RigidBodyShape BuildShape(Vector3 scale);
+    internal abstract RigidBodyShape BuildShape(Vector3 scale, RigidBodyShape? spare);
 
     internal int LayerBit => 1 << (owner!.Layer & 31);
 
@@ -94,6 +96,7 @@ public abstract class Collider : Behaviour
         if (!map.IsReuse)
         {
             collisionCache = null;
+            spareShape = null;
         }
 
         system = null;

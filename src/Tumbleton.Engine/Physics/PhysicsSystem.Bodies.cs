@@ -1,12 +1,27 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 
 namespace Tumbleton.Engine;
 
 public sealed partial class PhysicsSystem
 {
+    private readonly Stack<RigidBody> spareBodies = new();
+    private readonly Stack<RigidBody> spareStillBodies = new();
+    private readonly List<Constraint> scratchConstraints = new();
+    private BodySettings? fresh;
+
+    /// <summary>Off: bodies let go of leave the world and new ones are made (for comparing the two).</summary>
+    internal bool ReuseBodies { get; set; } = true;
+
+    /// <summary>Bodies handed out again since the system started.</summary>
+    internal int BodiesReused { get; private set; }
+
     internal void AddRigidbody(Rigidbody rb)
     {
         if (disposed || rb.body is not null)
@@ -15,7 +30,7 @@ public sealed partial class PhysicsSystem
         }
 
         var t = rb.Transform;
-        var body = world.CreateRigidBody();
+        var body = NewBody(forStatic: false);
         body.Tag = rb;
         body.Position = t.Position;
         body.Orientation = t.Rotation;
@@ -23,7 +38,6 @@ public sealed partial class PhysicsSystem
         body.AffectedByGravity = rb.UseGravity;
         body.AllowedMotion = ToMotionAxes(rb.Constraints);
         body.Friction = PhysicsMaterial.DefaultFriction;
-        Subscribe(body);
         rb.body = body;
         rb.system = this;
         rb.index = rigidbodies.Count;
@@ -72,10 +86,7 @@ public sealed partial class PhysicsSystem
 
         rb.colliders.Clear();
         rb.body = null;
-        if (!disposed)
-        {
-            world.Remove(body);
-        }
+        RetireBody(body);
 
         RemoveAt(rigidbodies, rb.index, static (r, i) => r.index = i);
         rb.index = -1;
@@ -249,14 +260,13 @@ public sealed partial class PhysicsSystem
         }
         else
         {
-            var body = world.CreateRigidBody();
+            var body = NewBody(forStatic: true);
             body.Tag = c;
             body.MotionType = MotionType.Static;
             shape = Place(c, c.Center * scale, Quaternion.Identity, scale);
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             body.Position = t.Position;
             body.Orientation = t.Rotation;
-            Subscribe(body);
             ApplyMaterial(body, c);
             c.ownBody = body;
             c.ownIndex = ownBodies.Count;
@@ -281,10 +291,7 @@ public sealed partial class PhysicsSystem
         {
             var body = c.ownBody;
             c.ownBody = null;
-            if (!disposed)
-            {
-                world.Remove(body);
-            }
+            RetireBody(body);
 
             RemoveAt(ownBodies, c.ownIndex, static (x, i) => x.ownIndex = i);
             c.ownIndex = -1;
@@ -316,6 +323,7 @@ public sealed partial class PhysicsSystem
         if (c.shape is not null)
         {
             shapeOwners.Remove(c.shape.ShapeId);
+            c.spareShape = c.shape;
             c.shape = null;
         }
 
@@ -326,9 +334,20 @@ public sealed partial class PhysicsSystem
         }
     }
 
+    // a collider's shape comes back each time it is homed again (a pooled clone's next life, a rescale): resized in
+    // place and given the id a new shape would have taken at this point, so the pairs sort as they would
     private static RigidBodyShape Place(Collider c, Vector3 offset, Quaternion rotation, Vector3 scale)
     {
-        var raw = c.BuildShape(scale);
+        var spare = c.spareShape is { RigidBody: null } s && ((IDynamicTreeProxy)s).NodePtr < 0 ? s : null;
+        c.spareShape = null;
+        var spareOffset = spare as ColliderOffsetShape;
+        var spareRaw = spareOffset is not null ? spareOffset.OriginalShape : spare;
+        var raw = c.BuildShape(scale, spareRaw);
+        if (ReferenceEquals(raw, spareRaw))
+        {
+            ShapeIdOf(raw) = World.RequestId();
+        }
+
         bool centred = offset.LengthSquared() < 1e-12f;
         bool aligned = MathF.Abs(MathF.Abs(rotation.W) - 1f) < 1e-6f;
         if (centred && aligned)
@@ -336,8 +355,114 @@ public sealed partial class PhysicsSystem
             return raw;
         }
 
-        return new ColliderOffsetShape(c, raw, offset, JMatrix.CreateFromQuaternion(rotation));
+        var matrix = JMatrix.CreateFromQuaternion(rotation);
+        if (spareOffset is not null && ReferenceEquals(spareOffset.OriginalShape, raw))
+        {
+            spareOffset.Translation = offset;
+            spareOffset.Transformation = matrix;
+            ShapeIdOf(spareOffset) = World.RequestId();
+            return spareOffset;
+        }
+
+        return new ColliderOffsetShape(c, raw, offset, matrix);
     }
+
+    // Jitter bodies are kept in the world when their component lets go of them, inert (static, no shapes, no
+    // constraints), and handed out again as if new: the settings a new body has, and the id it would have taken
+    // at this point, so everything that orders by id sorts as it would. A body that was asleep wakes only at the
+    // next step, unlike a new one (its velocity would read zero until then): it serves static colliders only
+    private RigidBody NewBody(bool forStatic)
+    {
+        var spares = forStatic && spareStillBodies.Count > 0 ? spareStillBodies : spareBodies;
+        if (spares.Count == 0 || !ReuseBodies)
+        {
+            var created = world.CreateRigidBody();
+            fresh ??= BodySettings.Of(created);
+            Subscribe(created);
+            return created;
+        }
+
+        var body = spares.Pop();
+        BodiesReused++;
+        BodyIdOf(body) = World.RequestId();
+        SleepTimeOf(body) = 0f;
+        fresh!.Value.ApplyTo(body);
+        return body;
+    }
+
+    private void RetireBody(RigidBody body)
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        if (!ReuseBodies)
+        {
+            world.Remove(body);
+            return;
+        }
+
+        while (body.Shapes.Count > 0)
+        {
+            body.RemoveShape(body.Shapes[0], MassInertiaUpdateMode.Preserve);
+        }
+
+        scratchConstraints.Clear();
+        foreach (var constraint in body.Constraints)
+        {
+            scratchConstraints.Add(constraint);
+        }
+
+        foreach (var constraint in scratchConstraints)
+        {
+            world.Remove(constraint);
+        }
+
+        scratchConstraints.Clear();
+        body.Tag = null;
+        (body.IsActive ? spareBodies : spareStillBodies).Push(body);
+        body.MotionType = MotionType.Static;
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "RigidBodyId")]
+    private static extern ref ulong BodyIdOf(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalSleepTime")]
+    private static extern ref float SleepTimeOf(RigidBody body);
+
+    // what CreateRigidBody gives a body, read off the first one made
+    private readonly record struct BodySettings(
+        MotionType Motion, bool Gravity, MotionAxes Axes, float Friction, float Restitution, (float, float) Damping,
+        TimeSpan Deactivation, bool Ccd, bool Gyroscopic)
+    {
+        public static BodySettings Of(RigidBody b) => new(
+            b.MotionType, b.AffectedByGravity, b.AllowedMotion, b.Friction, b.Restitution, b.Damping,
+            b.DeactivationTime, b.EnableCcd, b.EnableGyroscopicForces);
+
+        public void ApplyTo(RigidBody b)
+        {
+            b.MotionType = Motion;
+            b.Position = JVector.Zero;
+            b.Orientation = JQuaternion.Identity;
+            b.Velocity = JVector.Zero;
+            b.AngularVelocity = JVector.Zero;
+            b.Force = JVector.Zero;
+            b.Torque = JVector.Zero;
+            b.AffectedByGravity = Gravity;
+            b.AllowedMotion = Axes;
+            b.Friction = Friction;
+            b.Restitution = Restitution;
+            b.Damping = Damping;
+            b.DeactivationTime = Deactivation;
+            b.EnableCcd = Ccd;
+            b.EnableGyroscopicForces = Gyroscopic;
+            b.SetMassInertia();
+        }
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "ShapeId")]
+    private static extern ref ulong ShapeIdOf(Shape shape);
 
     private static void ApplyMaterial(RigidBody body, Collider c)
     {

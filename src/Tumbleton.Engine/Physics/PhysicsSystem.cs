@@ -85,8 +85,8 @@ public sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
 
     internal World World => world;
 
-    /// <summary>Bodies in the Jitter world (without its built-in null body).</summary>
-    internal int WorldBodyCount => world.RigidBodies.Count - 1;
+    /// <summary>Bodies in use in the Jitter world (without its built-in null body and the spare ones kept for reuse).</summary>
+    internal int WorldBodyCount => world.RigidBodies.Count - 1 - spareBodies.Count - spareStillBodies.Count;
 
     /// <summary>Sets whether colliders on layers <paramref name="a"/> and <paramref name="b"/> ignore each other.</summary>
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)

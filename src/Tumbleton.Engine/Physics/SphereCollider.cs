@@ -38,6 +38,15 @@ public sealed class SphereCollider : Collider
         return len <= r ? position : c + d * (r / len);
     }
 
-    internal override RigidBodyShape BuildShape(Vector3 scale) =>
-        new ColliderSphereShape(this, MathF.Max(MathF.Abs(radius) * MaxAbs(scale), PhysicsSystem.MinimumSize));
+    internal override RigidBodyShape BuildShape(Vector3 scale, RigidBodyShape? spare)
+    {
+        float r = MathF.Max(MathF.Abs(radius) * MaxAbs(scale), PhysicsSystem.MinimumSize);
+        if (spare is ColliderSphereShape s)
+        {
+            s.Radius = r;
+            return s;
+        }
+
+        return new ColliderSphereShape(this, r);
+    }
 }

@@ -34,9 +34,12 @@ public sealed class Camera : Behaviour
     {
         get
         {
+            // by index: asked every frame, and the list's enumerator would be boxed through the interface
             Camera? first = null;
-            foreach (var c in RenderSystem.Current.Cameras)
+            var cameras = RenderSystem.Current.Cameras;
+            for (int i = 0; i < cameras.Count; i++)
             {
+                var c = cameras[i];
                 if (c.CompareTag("MainCamera"))
                 {
                     return c;

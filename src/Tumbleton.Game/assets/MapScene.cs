@@ -97,6 +97,8 @@ public static class MapScene
         cam.CullingMask &= ~(1 << GameLayers.CharacterSelection);
         CharacterSelectionView.Build(CharacterScroller.ScrollerStyle.Line);
 
+        var wall = WallTemplate.Build();
+        PrepareClones(levels, wall, burst, characters);
         var gmObject = new SceneObject("GameManager");
         gmObject.Transform.Position = spawnerObject.Transform.Position;
         gmObject.AddComponent(new GameManager
@@ -115,7 +117,7 @@ public static class MapScene
             playerDeadMaterial = Materials.PlayerDead,
             bgrRandom = backgrounds,
             waterRandom = waters,
-            wallPrefab = WallTemplate.Build(),
+            wallPrefab = wall,
             dataSong = DataSong.Shared,
             f_BeatDistance = Tuning.BeatDistance,
         });
@@ -123,6 +125,28 @@ public static class MapScene
         if (!city)
         {
             Materials.Level.Color = Color.ParseHtml("#3A86FF");
+        }
+    }
+
+    // clones of what a run spawns, made while the map loads: as many of each as a run has alive at once, so the
+    // run's first spawns reuse them as later ones do and no frame of play pays for a new tree
+    private static void PrepareClones(List<SceneObject> levels, SceneObject wall, SceneObject burst, SceneObject?[] characters)
+    {
+        foreach (var level in levels)
+        {
+            EngineObject.PrepareClones(level, 6);
+        }
+
+        EngineObject.PrepareClones(wall, 3);
+        EngineObject.PrepareClones(burst, 2);
+        // the catalogue's droplets (made with the first map) and the splats they leave
+        if (characters is [{ } first, ..] && first.GetComponentInChildren<JellyPhysics>(true)?.splashPrefab is { } droplet)
+        {
+            EngineObject.PrepareClones(droplet, 12);
+            if (droplet.GetComponent<Splash>()?.splashOnGRoundPrefab is { } splat)
+            {
+                EngineObject.PrepareClones(splat, 24);
+            }
         }
     }
 }

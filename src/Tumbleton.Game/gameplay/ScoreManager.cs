@@ -10,6 +10,8 @@ public sealed class ScoreManager : Behaviour
     public const string HIGHSCORE = "HIGHSCORE";
 
     private static ScoreManager? instance;
+    private readonly ParamEvent[] incomeParams = [new("source", "gamePlay"), new("value", 0)];
+    private object? boxedAmount;
 
     /// <summary>Raised by <see cref="AddScore"/> with the new score.</summary>
     public static event Action<int> ScoreUpdated = static _ => { };
@@ -60,7 +62,15 @@ public sealed class ScoreManager : Behaviour
     /// <summary>Adds points, announces the new score and raises the best score when it is beaten.</summary>
     public void AddScore(int amount)
     {
-        SendEventFirebase.sendEventManyParams(AnalyticsEventConst.currency_income, [new ParamEvent("source", "gamePlay"), new ParamEvent("value", amount)]);
+        // one parameter array for every award (the router copies it into its own table), the boxed amount kept
+        // while it repeats
+        if (boxedAmount is not int last || last != amount)
+        {
+            boxedAmount = amount;
+        }
+
+        incomeParams[1] = new ParamEvent("value", boxedAmount);
+        SendEventFirebase.sendEventManyParams(AnalyticsEventConst.currency_income, incomeParams);
         Score += amount;
         ScoreUpdated(Score);
         if (Score > HighScore)

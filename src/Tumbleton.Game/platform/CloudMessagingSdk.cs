@@ -19,6 +19,8 @@ public static class CloudMessagingSdk
     private static double availableAt = -1;
     private static bool tokenIssued;
     private static double nextPoll;
+    private static string? pushRoot;
+    private static string? pushFolder;
 
     /// <summary>A token is asked for once the SDK is available.</summary>
     public static bool TokenRegistrationOnInitEnabled { get; set; }
@@ -59,7 +61,15 @@ public static class CloudMessagingSdk
 
     private static void Poll()
     {
-        string folder = PlatformFiles.PushFolder;
+        // the path is made again only when the root moves: a look every half second must not leave strings behind
+        string root = PlatformFiles.Root;
+        if (!ReferenceEquals(root, pushRoot))
+        {
+            pushRoot = root;
+            pushFolder = PlatformFiles.PushFolder;
+        }
+
+        string folder = pushFolder!;
         if (!Directory.Exists(folder))
         {
             return;

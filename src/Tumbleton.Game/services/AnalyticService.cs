@@ -50,7 +50,8 @@ public class AnalyticService : SingletonMono<AnalyticService>
             return;
         }
 
-        if (isShowDebugLog)
+        // the lines are built only when the log keeps them: an event a coin must not leave strings behind
+        if (isShowDebugLog && Log.Wants(LogLevel.Info))
         {
             Log.Info("==========EVENT NAME: " + customEventName + "=========");
             if (eventData is not null)

@@ -27,7 +27,44 @@ public class ClonePoolTests
         Assert.True(pooled.Reused, "the second clone was not taken from the pool");
         Assert.False(fresh.Reused);
         Assert.Equal(fresh.Journal, pooled.Journal);
+        Assert.Equal(fresh.FirstState, pooled.FirstState);
         Assert.Equal(fresh.State, pooled.State);
+    }
+
+    // clones made ahead of play: the first one handed out has never been live, and must still live as a fresh
+    // clone does, without sharing anything with the template (its lists, its animation states)
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void A_clone_prepared_ahead_lives_as_a_fresh_one_does(string kind)
+    {
+        var prepared = Play(kind, pool: true, prepare: 2, two: true);
+        var fresh = Play(kind, pool: false, two: true);
+
+        Assert.Equal(2, prepared.FirstReuses);
+        Assert.Equal(fresh.Journal, prepared.Journal);
+        Assert.Equal(fresh.FirstState, prepared.FirstState);
+        Assert.Equal(fresh.State, prepared.State);
+        Assert.Equal(fresh.TemplateState, prepared.TemplateState);
+    }
+
+    [Fact]
+    public void Preparing_tops_a_pool_up_and_skips_what_cannot_be_pooled()
+    {
+        var host = new HeadlessHost();
+        var template = SceneObject.CreateTemplate("t");
+        template.CreateChild("child").AddComponent<Probe>();
+        EngineObject.PrepareClones(template, 3);
+        EngineObject.PrepareClones(template, 2);
+        Assert.Equal(3, host.Loop.clonePool.Count);
+        Assert.Empty(EngineObject.FindObjectsOfType<Probe>());
+        Assert.Empty(host.Loop.Scenes.ActiveScene.RootObjects);
+
+        var inScene = new SceneObject("live");
+        EngineObject.PrepareClones(inScene, 2);
+        EngineObject.PrepareClones(template.Transform.GetChild(0).SceneObject, 2);
+        host.Loop.PoolClones = false;
+        EngineObject.PrepareClones(SceneObject.CreateTemplate("other"), 2);
+        Assert.Equal(3, host.Loop.clonePool.Count);
     }
 
     [Fact]
@@ -212,16 +249,21 @@ public class ClonePoolTests
         }
     }
 
-    private static (bool Reused, List<string> Journal, string State) Play(string kind, bool pool)
+    private static (bool Reused, List<string> Journal, string FirstState, string State, string TemplateState, int FirstReuses) Play(string kind, bool pool, int prepare = 0, bool two = false)
     {
         var host = Scene3D.Host();
         host.Loop.PoolClones = pool;
         Scene3D.Ground();
         var journal = new List<string>();
         var template = Template(kind, journal);
+        EngineObject.PrepareClones(template, prepare);
 
         var first = EngineObject.Instantiate(template, new Vector3(0, 3, 0), Quaternion.Identity);
+        var also = two ? EngineObject.Instantiate(template, new Vector3(-3, 3, 0), Quaternion.Identity) : null;
+        int firstReuses = host.Loop.ClonesReused;
         host.Run(20);
+        string firstState = Describe(first);
+        EngineObject.Destroy(also);
         Disturb(first);
         host.Run(5);
         EngineObject.Destroy(first);
@@ -230,7 +272,7 @@ public class ClonePoolTests
 
         var second = EngineObject.Instantiate(template, new Vector3(1, 3, 0), Quaternion.Identity);
         host.Run(40);
-        return (ReferenceEquals(first, second), journal, Describe(second));
+        return (ReferenceEquals(first, second), journal, firstState, Describe(second), Describe(template), firstReuses);
     }
 
     private static SceneObject Template(string kind, List<string> journal)

@@ -36,6 +36,27 @@ public sealed class FoldersTests : IDisposable
         Assert.True(Directory.Exists(Path.Combine(root, "moved")));
     }
 
+    // records ask for the folder at every line: it comes back when it was deleted, and asking costs nothing otherwise
+    [Fact]
+    public void The_data_folder_is_made_again_when_it_went_away_and_asking_for_it_allocates_nothing()
+    {
+        string data = Path.Combine(root, "data");
+        Folders.Writable = data;
+        Assert.Equal(data, Folders.Writable);
+        Assert.True(Directory.Exists(data));
+        Directory.Delete(data);
+
+        Assert.Equal(data, Folders.Writable);
+        Assert.True(Directory.Exists(data));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            _ = Folders.Writable;
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("a/b")]

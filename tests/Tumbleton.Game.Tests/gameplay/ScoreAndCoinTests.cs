@@ -45,6 +45,26 @@ public class ScoreAndCoinTests
         Assert.Equal([new ParamEvent("source", "gamePlay"), new ParamEvent("value", amount)], world.LastEvent("currency_income"));
     }
 
+    // the award's parameters are reused from one award to the next: each event must still carry its own amount
+    [Fact]
+    public void Successive_awards_each_record_their_own_amount()
+    {
+        using var world = new GameWorld();
+        var manager = new SceneObject("ScoreManager").AddComponent<ScoreManager>();
+        world.Host.Step();
+
+        foreach (int amount in new[] { 1, 1, 3, 1 })
+        {
+            manager.AddScore(amount);
+        }
+
+        Assert.Equal(
+            [1, 1, 3, 1],
+            world.Events.Where(e => e.Name == "currency_income").Select(e => (int)e.Params.Single(p => p.paramName == "value").paramValue));
+        Assert.All(world.Events.Where(e => e.Name == "currency_income"), e => Assert.Equal(new ParamEvent("source", "gamePlay"), e.Params[0]));
+        Assert.Equal(6, manager.Score);
+    }
+
     [Fact]
     public void Reset_keeps_the_score_and_reloads_the_stored_best()
     {

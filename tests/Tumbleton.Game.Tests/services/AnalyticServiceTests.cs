@@ -118,6 +118,30 @@ public sealed class AnalyticServiceTests : IDisposable
             world.Lines.Select(l => l.Text));
     }
 
+    // events are sent during play: lines the log would drop must not be built, nor leave strings behind
+    [Fact]
+    public void The_debug_log_is_not_built_when_the_log_keeps_no_info_lines()
+    {
+        var table = new Dictionary<string, object> { ["a"] = 1, ["b"] = "two" };
+        var level = Log.MinimumLevel;
+        Log.MinimumLevel = LogLevel.Warning;
+        long allocated;
+        try
+        {
+            AnalyticService.Instance.LogEvent("quiet", table, ANALYTIC_MODULE.ENGINE_FACEBOOK);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            AnalyticService.Instance.LogEvent("quiet", table, ANALYTIC_MODULE.ENGINE_FACEBOOK);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        finally
+        {
+            Log.MinimumLevel = level;
+        }
+
+        Assert.Equal(0, allocated);
+        Assert.Empty(world.Lines);
+    }
+
     [Fact]
     public void With_analytics_switched_off_nothing_is_sent_or_logged()
     {
