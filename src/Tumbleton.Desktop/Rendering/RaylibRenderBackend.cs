@@ -27,6 +27,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     private int lastFrame = -1;
     private RenderTexture2D scaled;
     private bool offscreen;
+    private bool blending = true;
 
     public RaylibRenderBackend()
     {
@@ -77,8 +78,10 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         opaqueList.Build(opaque, view, eye, forward, regroup: true);
         for (int i = 0; i < opaqueList.Count; i++)
         {
-            Draw(opaqueList[i]);
+            Draw(opaqueList[i], opaquePass: true);
         }
+
+        Blend(true);
 
         // the engine sorted these back to front: blending needs that order
         transparentList.Build(transparent, view, eye, forward, regroup: false);
@@ -87,7 +90,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
             Rlgl.DisableDepthMask();
             for (int i = 0; i < transparentList.Count; i++)
             {
-                Draw(transparentList[i]);
+                Draw(transparentList[i], opaquePass: false);
             }
 
             Rlgl.EnableDepthMask();
@@ -169,7 +172,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         }
     }
 
-    private void Draw(in DrawList.Entry item)
+    private void Draw(in DrawList.Entry item, bool opaquePass)
     {
         var m = item.Renderer.SharedMaterial;
         var color = m?.Color ?? EColor.White;
@@ -178,14 +181,33 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         byte alpha = m is { Transparent: true } ? color.A8 : (byte)255;
         map->Color = new Raylib_cs.Color(color.R8, color.G8, color.B8, alpha);
         bool textured = m?.MainTexture is { IsDestroyed: false };
-        map->Texture = textured ? gpu.Texture(m!.MainTexture!) : white;
-        if (shader!.IsValid)
+        bool opaqueTexture = true;
+        map->Texture = textured ? gpu.Texture(m!.MainTexture!, out opaqueTexture) : white;
+        // blending a pixel of alpha 1 gives the pixel: software GL saves reading and mixing what lies under it
+        if (opaquePass)
         {
-            material.Shader = shader.For(m ?? DefaultMaterial, textured);
+            Blend(!opaqueTexture);
         }
 
+        material.Shader = shader!.For(m ?? DefaultMaterial, textured, item.Flat, item.Farthest);
         Raylib.DrawMesh(item.Mesh, material, Matrix4x4.Transpose(item.World));
         DrawStats.Mesh(item.Mesh.VertexCount);
+    }
+
+    private void Blend(bool on)
+    {
+        if (on != blending)
+        {
+            blending = on;
+            if (on)
+            {
+                Rlgl.EnableColorBlend();
+            }
+            else
+            {
+                Rlgl.DisableColorBlend();
+            }
+        }
     }
 
     private void EnsureLoaded()
