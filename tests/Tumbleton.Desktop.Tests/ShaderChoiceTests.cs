@@ -65,6 +65,21 @@ public sealed class ShaderChoiceTests
     }
 
     [Theory]
+    [InlineData(0, true)]
+    [InlineData(5, true)]
+    [InlineData(9, true)]
+    [InlineData(2, false)]
+    [InlineData(11, false)]
+    [InlineData(12, false)]
+    [InlineData(13, false)]
+    public void Only_untextured_variants_without_a_rim_draw_runs_as_instances(int key, bool instanceable)
+    {
+        // a texture or a rim is the material's own, set once per draw: a run across materials would lose it
+        Assert.Equal(instanceable, LitShader.Instanceable(key));
+        Assert.False(LitShader.Instanceable(key + LitShader.Instanced));
+    }
+
+    [Theory]
     [InlineData(0f, 0f, 1f)]
     [InlineData(260f, 900f, 0f)]
     public void Fog_that_is_off_or_clear_reaches_nothing(float start, float end, float alpha)

@@ -23,6 +23,7 @@ internal sealed unsafe class LitShader
     private static readonly Vector4 defaultLightColor = new(0.75f, 0.75f, 0.72f, 1);
     private static readonly Vector4 defaultAmbient = new(0.42f, 0.44f, 0.5f, 1);
 
+    // instanced, the model matrix and the colour come per instance and mvp holds only the view and projection
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -39,21 +40,36 @@ internal sealed unsafe class LitShader
         out vec2 fragUV;
         out vec3 fragNormal;
         out vec3 fragLight;
+        #ifdef INSTANCED
+        layout(location = 8) in mat4 instanceTransform;
+        layout(location = 12) in vec4 instanceColor;
+        flat out vec4 fragColor;
+        #define MODEL instanceTransform
+        #define NORMAL(v) normalize(transpose(inverse(mat3(instanceTransform))) * v)
+        #else
+        #define MODEL matModel
+        #define NORMAL(v) normalize(vec3(matNormal * vec4(v, 0.0)))
+        #endif
         void main()
         {
         #if FOG || LIGHTING == 3
-            toEye = viewPos - vec3(matModel * vec4(vertexPosition, 1.0));
+            toEye = viewPos - vec3(MODEL * vec4(vertexPosition, 1.0));
         #endif
         #ifdef TEXTURED
             fragUV = vertexTexCoord;
         #endif
         #if LIGHTING == 1
-            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 n = NORMAL(vertexNormal);
             fragLight = _Ambient.rgb + _LightColor.rgb * max(dot(n, lightDir), 0.0);
         #elif LIGHTING > 1
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragNormal = NORMAL(vertexNormal);
         #endif
+        #ifdef INSTANCED
+            fragColor = instanceColor;
+            gl_Position = mvp * (instanceTransform * vec4(vertexPosition, 1.0));
+        #else
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
         }
         """;
 
@@ -66,6 +82,12 @@ internal sealed unsafe class LitShader
         in vec3 fragLight;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
+        #ifdef INSTANCED
+        flat in vec4 fragColor;
+        #define DIFFUSE fragColor
+        #else
+        #define DIFFUSE colDiffuse
+        #endif
         uniform vec3 lightDir;
         uniform vec4 _LightColor;
         uniform vec4 _Ambient;
@@ -78,9 +100,9 @@ internal sealed unsafe class LitShader
         void main()
         {
         #ifdef TEXTURED
-            vec4 base = texture(texture0, fragUV) * colDiffuse;
+            vec4 base = texture(texture0, fragUV) * DIFFUSE;
         #else
-            vec4 base = colDiffuse;
+            vec4 base = DIFFUSE;
         #endif
         #if LIGHTING == 1
             vec3 lit = base.rgb * fragLight;
@@ -106,9 +128,10 @@ internal sealed unsafe class LitShader
         }
         """;
 
-    private const int Lightings = 4;
+    /// <summary>Added to a variant's key for its instanced form.</summary>
+    internal const int Instanced = 16;
 
-    private readonly Variant?[] variants = new Variant?[Lightings * 4];
+    private readonly Variant?[] variants = new Variant?[Instanced * 2];
     private readonly RlShader fallback;
     private bool warned;
     private float fogStart = float.PositiveInfinity;
@@ -168,16 +191,29 @@ internal sealed unsafe class LitShader
         return ((int)lighting * 2 + (textured ? 1 : 0)) * 2 + (fog ? 1 : 0);
     }
 
-    /// <summary>Per drawn renderer: the shader that draws <paramref name="m"/> (its variant, with the material's rim set in it).</summary>
-    public RlShader For(Material m, bool textured, bool flatNormals, float farthest)
+    /// <summary>The variant a draw needs this frame (see <see cref="Key(Material, bool, bool, float, float)"/>).</summary>
+    public int KeyOf(Material m, bool textured, bool flatNormals, float farthest) => Key(m, textured, flatNormals, farthest, fogStart);
+
+    /// <summary>
+    /// True for the variants that can draw a run of meshes in one call, each with its own matrix and colour: all but
+    /// the textured ones and the rim (whose texture and rim are the material's, set once per draw).
+    /// </summary>
+    internal static bool Instanceable(int key) => key < Instanced && (key & 2) == 0 && key / 4 != (int)Lighting.Rim;
+
+    /// <summary>Per draw: the shader of variant <paramref name="key"/> (plus <see cref="Instanced"/> for its instanced form), with <paramref name="m"/>'s rim set in it.</summary>
+    public RlShader For(Material m, int key) => For(m, key, out _);
+
+    /// <summary>As <see cref="For(Material, int)"/>, and the location of its mvp matrix.</summary>
+    public RlShader For(Material m, int key, out int mvp)
     {
-        int key = Key(m, textured, flatNormals, farthest, fogStart);
         var v = variants[key] ??= Load(key);
         if (v is null)
         {
+            mvp = -1;
             return fallback;
         }
 
+        mvp = v.Mvp;
         if (v.Frame != frame)
         {
             SetFrameValues(v);
@@ -199,9 +235,10 @@ internal sealed unsafe class LitShader
     // compiled on first use: most scenes draw with a few of the sixteen
     private Variant? Load(int key)
     {
-        int lighting = key / 4;
+        int lighting = key % Instanced / 4;
         bool textured = (key & 2) != 0, fog = (key & 1) != 0;
-        string defines = "#define LIGHTING " + lighting + "\n#define FOG " + (fog ? 1 : 0) + "\n" + (textured ? "#define TEXTURED\n" : "");
+        string defines = "#define LIGHTING " + lighting + "\n#define FOG " + (fog ? 1 : 0) + "\n" + (textured ? "#define TEXTURED\n" : "")
+            + (key >= Instanced ? "#define INSTANCED\n" : "");
         var shader = Raylib.LoadShaderFromMemory(WithDefines(Vertex, defines), WithDefines(Fragment, defines));
         if (Raylib.IsShaderValid(shader))
         {
@@ -257,6 +294,7 @@ internal sealed unsafe class LitShader
             FogScale = Raylib.GetShaderLocation(shader, "fogScale");
             RimColor = Raylib.GetShaderLocation(shader, "rimColor");
             RimPower = Raylib.GetShaderLocation(shader, "rimPower");
+            Mvp = Raylib.GetShaderLocation(shader, "mvp");
         }
 
         public RlShader Shader { get; }
@@ -278,6 +316,8 @@ internal sealed unsafe class LitShader
         public int RimColor { get; }
 
         public int RimPower { get; }
+
+        public int Mvp { get; }
 
         public Color LastRim { get; set; }
 
