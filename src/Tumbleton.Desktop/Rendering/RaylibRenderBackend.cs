@@ -238,6 +238,18 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     private void DrawInstanced(DrawList list, int start, int end, int key, bool opaquePass)
     {
+        var mesh = list[start].Mesh;
+        var s = shader!.For(list[start].Renderer.SharedMaterial ?? DefaultMaterial, key + LitShader.Instanced, out int mvp);
+        if (s.Id == Rlgl.GetShaderIdDefault())
+        {
+            for (int i = start; i < end; i++)
+            {
+                Draw(list[i], key, textured: false, opaquePass);
+            }
+
+            return;
+        }
+
         int count = end - start;
         if (instanceData.Length < count * InstanceFloats)
         {
@@ -259,18 +271,6 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         if (opaquePass)
         {
             Blend(false);
-        }
-
-        var mesh = list[start].Mesh;
-        var s = shader!.For(list[start].Renderer.SharedMaterial ?? DefaultMaterial, key + LitShader.Instanced, out int mvp);
-        if (s.Id == Rlgl.GetShaderIdDefault())
-        {
-            for (int i = start; i < end; i++)
-            {
-                Draw(list[i], key, textured: false, opaquePass);
-            }
-
-            return;
         }
 
         Rlgl.EnableShader(s.Id);
