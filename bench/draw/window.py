@@ -54,16 +54,25 @@ def run(game, display, size, song, game_map, frames, template, hud_dir=None):
 
 
 def warm(game, display, template):
-    """Fills a data folder's music cache, so no run pays for the first launch's music rendering."""
+    """Fills a data folder's music cache, so no run pays for the first launch's music rendering.
+
+    Every launch renders the songs missing from the cache in the background, whichever song it plays, and a run ends
+    before most of them are done: the warm-up repeats until every shipped song has its music."""
     music = os.path.join(template, "cache", "music")
+    streaming = os.path.join(os.path.dirname(game), "content", "StreamingAssets")
+    songs = sum(1 for _, _, files in os.walk(streaming) for f in files if f.endswith(".bin"))
     env = dict(os.environ, DISPLAY=":" + str(display))
-    for _ in range(5):
+
+    def rendered():
+        return len([f for f in os.listdir(music) if f.endswith(".wav")]) if os.path.isdir(music) else 0
+
+    for _ in range(30):
         subprocess.run([game, "--autoplay", "--song", "0", "--seed", "7", "--mute", "--frames", "600",
                         "--data-dir", template], env=env, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
-        if os.path.isdir(music) and os.listdir(music):
+        if rendered() >= max(1, songs):
             shutil.rmtree(os.path.join(template, "logs"), ignore_errors=True)
             return
-    raise SystemExit("the music cache stayed empty after five runs")
+    raise SystemExit(f"the music cache holds {rendered()} of {songs} songs after 30 runs")
 
 
 def overdraw(hud_dir, pixels):

@@ -37,7 +37,7 @@ internal sealed class DrawList
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.DrawnMesh is not { } mesh || !gpu.Mesh(mesh, out var rl, out var bounds))
+            if (r.DrawnMesh is not { } mesh || !gpu.Mesh(mesh, out var rl, out var bounds, out bool flat))
             {
                 continue;
             }
@@ -51,7 +51,8 @@ internal sealed class DrawList
 
             float depth = Vector3.Dot(centre - eye, forward);
             float reach = Frustum.Reach(world, bounds.HalfSize, forward);
-            items.Add(new Entry(r, rl, world, depth - reach, depth + reach, i));
+            float farthest = Vector3.Distance(centre, eye) + Frustum.Radius(world, bounds.HalfSize);
+            items.Add(new Entry(r, rl, world, depth - reach, depth + reach, i, flat, farthest));
         }
 
         if (regroup)
@@ -81,8 +82,12 @@ internal sealed class DrawList
         items.Sort(start, items.Count - start, ByOrder);
     }
 
-    /// <summary>A renderer to draw: its GPU mesh, its world matrix, the span of its depth along the view, and its place in the engine's list.</summary>
-    internal readonly record struct Entry(Renderer Renderer, RlMesh Mesh, Matrix4x4 World, float Front, float Back, int Order);
+    /// <summary>
+    /// A renderer to draw: its GPU mesh, its world matrix, the span of its depth along the view, its place in the
+    /// engine's list, whether its mesh's triangles are flat, and a bound on its farthest point from the eye.
+    /// </summary>
+    internal readonly record struct Entry(Renderer Renderer, RlMesh Mesh, Matrix4x4 World, float Front, float Back, int Order,
+        bool Flat = false, float Farthest = float.PositiveInfinity);
 }
 
 /// <summary>The six planes of a camera's view volume, facing inwards.</summary>
@@ -110,6 +115,12 @@ internal readonly struct Frustum
         MathF.Abs(world.M11 * direction.X + world.M12 * direction.Y + world.M13 * direction.Z) * halfSize.X
         + MathF.Abs(world.M21 * direction.X + world.M22 * direction.Y + world.M23 * direction.Z) * halfSize.Y
         + MathF.Abs(world.M31 * direction.X + world.M32 * direction.Y + world.M33 * direction.Z) * halfSize.Z;
+
+    /// <summary>A bound on how far any corner of a box (<paramref name="halfSize"/> in the space of <paramref name="world"/>) lies from its centre.</summary>
+    public static float Radius(in Matrix4x4 world, Vector3 halfSize) =>
+        new Vector3(world.M11, world.M12, world.M13).Length() * halfSize.X
+        + new Vector3(world.M21, world.M22, world.M23).Length() * halfSize.Y
+        + new Vector3(world.M31, world.M32, world.M33).Length() * halfSize.Z;
 
     /// <summary>False only when the transformed box lies wholly outside one of the planes.</summary>
     public bool Reaches(Vector3 centre, in Matrix4x4 world, Vector3 halfSize) =>

@@ -54,6 +54,14 @@ internal sealed class GpuResources
         }
     }
 
+    /// <summary>The GPU texture of <paramref name="tex"/>, and whether every one of its pixels has alpha 1.</summary>
+    public Texture2D Texture(ETexture tex, out bool opaque)
+    {
+        var t = Texture(tex);
+        opaque = ((GpuTexture)tex.NativeHandle!).Opaque;
+        return t;
+    }
+
     public unsafe Texture2D Texture(ETexture tex)
     {
         if (tex.NativeHandle is GpuTexture g && g.Texture.Width == tex.Width && g.Texture.Height == tex.Height)
@@ -66,6 +74,7 @@ internal sealed class GpuResources
                 }
 
                 g.Version = tex.Version;
+                g.Opaque = AllOpaque(tex.RawData);
             }
         }
         else
@@ -86,6 +95,7 @@ internal sealed class GpuResources
             {
                 Texture = new Texture2D { Id = id, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
                 Version = tex.Version,
+                Opaque = AllOpaque(tex.RawData),
             };
             tex.NativeHandle = g;
             textures.Add(g);
@@ -104,10 +114,14 @@ internal sealed class GpuResources
     }
 
     /// <summary>The GPU mesh and its bounding box in the mesh's space, or false when it cannot be drawn (empty, or more vertices than 16-bit indices reach).</summary>
-    public unsafe bool Mesh(EMesh m, out Mesh mesh, out Box bounds)
+    public bool Mesh(EMesh m, out Mesh mesh, out Box bounds) => Mesh(m, out mesh, out bounds, out _);
+
+    /// <summary>As <see cref="Mesh(EMesh, out Mesh, out Box)"/>, and whether each triangle has one normal at its three corners.</summary>
+    public unsafe bool Mesh(EMesh m, out Mesh mesh, out Box bounds, out bool flat)
     {
         mesh = default;
         bounds = default;
+        flat = false;
         int n = m.Vertices.Length;
         if (n == 0 || m.Triangles.Length < 3)
         {
@@ -142,10 +156,13 @@ internal sealed class GpuResources
 
                 g.Version = m.Version;
                 g.Bounds = Box.Around(m.Vertices);
+                // a mesh that moves its vertices keeps the per-pixel light: no check of its normals every frame
+                g.Flat = false;
             }
 
             mesh = g.Mesh;
             bounds = g.Bounds;
+            flat = g.Flat;
             return true;
         }
 
@@ -189,11 +206,53 @@ internal sealed class GpuResources
         }
 
         Raylib.UploadMesh(ref rl, m.IsDynamic);
-        g = new GpuMesh(new WeakReference<EMesh>(m)) { Mesh = rl, VertexCount = n, Triangles = m.Triangles, Version = m.Version, Bounds = Box.Around(m.Vertices) };
+        g = new GpuMesh(new WeakReference<EMesh>(m))
+        {
+            Mesh = rl, VertexCount = n, Triangles = m.Triangles, Version = m.Version, Bounds = Box.Around(m.Vertices),
+            Flat = !m.IsDynamic && m.Normals.Length == n && FlatNormals(m.Triangles, m.Normals),
+        };
         m.NativeHandle = g;
         meshes.Add(g);
         mesh = rl;
         bounds = g.Bounds;
+        flat = g.Flat;
+        return true;
+    }
+
+    /// <summary>True when every triangle has the same normal at its three corners: its light is then the same per vertex as per pixel.</summary>
+    internal static bool FlatNormals(int[] triangles, Vector3[] normals)
+    {
+        for (int i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
+            if ((uint)a >= (uint)normals.Length || (uint)b >= (uint)normals.Length || (uint)c >= (uint)normals.Length)
+            {
+                return false;
+            }
+
+            var n = normals[a];
+            if (!Same(n, normals[b]) || !Same(n, normals[c]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+
+        static bool Same(Vector3 x, Vector3 y) => Vector3.DistanceSquared(x, y) < 1e-10f;
+    }
+
+    /// <summary>True when every pixel of an RGBA buffer has alpha 255: drawn opaque, it needs no blending.</summary>
+    internal static bool AllOpaque(ReadOnlySpan<byte> rgba)
+    {
+        for (int i = 3; i < rgba.Length; i += 4)
+        {
+            if (rgba[i] != 255)
+            {
+                return false;
+            }
+        }
+
         return true;
     }
 
@@ -222,6 +281,7 @@ internal sealed class GpuResources
         public int Version;
         public Engine.FilterMode Filter;
         public Engine.TextureWrapMode Wrap;
+        public bool Opaque;
     }
 
     private sealed class GpuMesh(WeakReference<EMesh> owner)
@@ -233,5 +293,6 @@ internal sealed class GpuResources
         public int[] Triangles = [];
         public int Version;
         public Box Bounds;
+        public bool Flat;
     }
 }

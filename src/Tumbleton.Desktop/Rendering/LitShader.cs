@@ -9,17 +9,21 @@ namespace Tumbleton.Desktop.Rendering;
 
 /// <summary>The 3D shader: colour × texture, a directional light with ambient, an optional rim and distance fog.</summary>
 /// <remarks>
-/// Software GL pays for every instruction on every pixel, so each material draws with the smallest variant that gives
-/// its picture: unlit ones skip the light, lit ones without a rim skip the eye vector and the power, and materials
-/// without a texture skip the texture fetch (the 1×1 white texture multiplied by 1 changed nothing).
+/// Software GL pays for every instruction and every interpolated value on every pixel, so each draw takes the smallest
+/// variant that gives its picture: unlit ones skip the light; a mesh whose triangles are flat (one normal at all three
+/// corners) takes its light per vertex, which is the same value at every pixel of the face; only rim materials need
+/// the eye vector and the power; untextured ones skip the texture fetch; and a draw wholly nearer than where the fog
+/// starts skips the fog (its factor is 0 there). The eye vector is interpolated, not the position: it is affine in
+/// the position, so the result is the same, without a subtraction per pixel.
 /// </remarks>
-internal sealed class LitShader
+internal sealed unsafe class LitShader
 {
     // the lighting defaults; a scene changes them through the global shader values of the same names
     private static readonly Vector4 defaultLightDir = new(Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f)), 0);
     private static readonly Vector4 defaultLightColor = new(0.75f, 0.75f, 0.72f, 1);
     private static readonly Vector4 defaultAmbient = new(0.42f, 0.44f, 0.5f, 1);
 
+    // instanced, the model matrix and the colour come per instance and mvp holds only the view and projection
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -28,31 +32,62 @@ internal sealed class LitShader
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPos;
+        uniform vec3 viewPos;
+        uniform vec3 lightDir;
+        uniform vec4 _LightColor;
+        uniform vec4 _Ambient;
+        out vec3 toEye;
         out vec2 fragUV;
         out vec3 fragNormal;
+        out vec3 fragLight;
+        #ifdef INSTANCED
+        layout(location = 8) in mat4 instanceTransform;
+        layout(location = 12) in vec4 instanceColor;
+        flat out vec4 fragColor;
+        #define MODEL instanceTransform
+        #define NORMAL(v) normalize(transpose(inverse(mat3(instanceTransform))) * v)
+        #else
+        #define MODEL matModel
+        #define NORMAL(v) normalize(vec3(matNormal * vec4(v, 0.0)))
+        #endif
         void main()
         {
-            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+        #if FOG || LIGHTING == 3
+            toEye = viewPos - vec3(MODEL * vec4(vertexPosition, 1.0));
+        #endif
         #ifdef TEXTURED
             fragUV = vertexTexCoord;
         #endif
-        #if LIGHTING > 0
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+        #if LIGHTING == 1
+            vec3 n = NORMAL(vertexNormal);
+            fragLight = _Ambient.rgb + _LightColor.rgb * max(dot(n, lightDir), 0.0);
+        #elif LIGHTING > 1
+            fragNormal = NORMAL(vertexNormal);
         #endif
+        #ifdef INSTANCED
+            fragColor = instanceColor;
+            gl_Position = mvp * (instanceTransform * vec4(vertexPosition, 1.0));
+        #else
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
         }
         """;
 
     // _FogRange.x is where the fog starts; fogScale is 1 / (end - start), or 0 with the fog off
     private const string Fragment = """
         #version 330
-        in vec3 fragPos;
+        in vec3 toEye;
         in vec2 fragUV;
         in vec3 fragNormal;
+        in vec3 fragLight;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 viewPos;
+        #ifdef INSTANCED
+        flat in vec4 fragColor;
+        #define DIFFUSE fragColor
+        #else
+        #define DIFFUSE colDiffuse
+        #endif
         uniform vec3 lightDir;
         uniform vec4 _LightColor;
         uniform vec4 _Ambient;
@@ -65,84 +100,127 @@ internal sealed class LitShader
         void main()
         {
         #ifdef TEXTURED
-            vec4 base = texture(texture0, fragUV) * colDiffuse;
+            vec4 base = texture(texture0, fragUV) * DIFFUSE;
         #else
-            vec4 base = colDiffuse;
+            vec4 base = DIFFUSE;
         #endif
-            vec3 toEye = viewPos - fragPos;
-            float dist = length(toEye);
-        #if LIGHTING > 0
+        #if LIGHTING == 1
+            vec3 lit = base.rgb * fragLight;
+        #elif LIGHTING > 1
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, lightDir), 0.0);
             vec3 lit = base.rgb * (_Ambient.rgb + _LightColor.rgb * diffuse);
         #else
             vec3 lit = base.rgb;
         #endif
-        #if LIGHTING > 1
+        #if FOG || LIGHTING == 3
+            float dist = length(toEye);
+        #endif
+        #if LIGHTING == 3
             vec3 v = toEye / max(dist, 1e-5);
             lit += rimColor.rgb * (pow(1.0 - clamp(dot(n, v), 0.0, 1.0), rimPower) * rimColor.a);
         #endif
+        #if FOG
             float fog = clamp((dist - _FogRange.x) * fogScale, 0.0, 1.0) * _FogColor.a;
-            finalColor = vec4(mix(lit, _FogColor.rgb, fog), base.a);
+            lit = mix(lit, _FogColor.rgb, fog);
+        #endif
+            finalColor = vec4(lit, base.a);
         }
         """;
 
-    private readonly Variant[] variants = new Variant[6];
-    private readonly bool valid;
+    /// <summary>Added to a variant's key for its instanced form.</summary>
+    internal const int Instanced = 16;
 
-    public LitShader()
+    private readonly Variant?[] variants = new Variant?[Instanced * 2];
+    private readonly RlShader fallback;
+    private bool warned;
+    private float fogStart = float.PositiveInfinity;
+
+    // the scene-wide values of the frame, set into a variant when it is first drawn with
+    private Vector3 eye;
+    private Vector3 toLight;
+    private Vector4 lightColor;
+    private Vector4 ambient;
+    private Vector4 fogColor;
+    private Vector4 fogRange;
+    private float fogScale;
+    private int frame;
+
+    public LitShader() => fallback = new RlShader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+
+    /// <summary>How a material is lit: not at all, per vertex (flat triangles), per pixel, per pixel with a rim.</summary>
+    internal enum Lighting
     {
-        valid = true;
-        for (int lighting = 0; lighting < 3; lighting++)
-        {
-            for (int textured = 0; textured < 2; textured++)
-            {
-                string defines = "#define LIGHTING " + lighting + "\n" + (textured == 1 ? "#define TEXTURED\n" : "");
-                var v = new Variant(Raylib.LoadShaderFromMemory(WithDefines(Vertex, defines), WithDefines(Fragment, defines)));
-                valid &= Raylib.IsShaderValid(v.Shader);
-                variants[lighting * 2 + textured] = v;
-            }
-        }
-
-        if (!valid)
-        {
-            Log.Warning("the lighting shader did not compile; drawing with raylib's default shader");
-        }
+        Unlit,
+        PerVertex,
+        PerPixel,
+        Rim,
     }
 
-    /// <summary>False when a variant failed to compile: the caller draws with raylib's default shader.</summary>
-    public bool IsValid => valid;
-
-    /// <summary>Per camera: the eye and the scene-wide values, into every variant.</summary>
+    /// <summary>Per camera: the eye and the scene-wide values; a variant takes them when it is next drawn with.</summary>
     public void SetFrame(Vector3 eye, ShaderGlobals globals)
     {
         var dir = Global(globals, "_LightDir", defaultLightDir);
         var toward = new Vector3(dir.X, dir.Y, dir.Z);
-        var toLight = toward == Vector3.Zero ? Vector3.Zero : -Vector3.Normalize(toward);
-        var lightColor = Global(globals, "_LightColor", defaultLightColor);
-        var ambient = Global(globals, "_Ambient", defaultAmbient);
-        var fogColor = Global(globals, "_FogColor", Vector4.Zero);
-        var fogRange = Global(globals, "_FogRange", Vector4.Zero);
-        float fogScale = fogRange.Y > fogRange.X ? 1f / (fogRange.Y - fogRange.X) : 0f;
-        foreach (var v in variants)
-        {
-            Set(v.Shader, v.ViewPos, eye, ShaderUniformDataType.Vec3);
-            Set(v.Shader, v.LightDir, toLight, ShaderUniformDataType.Vec3);
-            Set(v.Shader, v.LightColor, lightColor, ShaderUniformDataType.Vec4);
-            Set(v.Shader, v.Ambient, ambient, ShaderUniformDataType.Vec4);
-            Set(v.Shader, v.FogColor, fogColor, ShaderUniformDataType.Vec4);
-            Set(v.Shader, v.FogRange, fogRange, ShaderUniformDataType.Vec4);
-            Set(v.Shader, v.FogScale, fogScale, ShaderUniformDataType.Float);
-        }
+        this.eye = eye;
+        toLight = toward == Vector3.Zero ? Vector3.Zero : -Vector3.Normalize(toward);
+        lightColor = Global(globals, "_LightColor", defaultLightColor);
+        ambient = Global(globals, "_Ambient", defaultAmbient);
+        fogColor = Global(globals, "_FogColor", Vector4.Zero);
+        fogRange = Global(globals, "_FogRange", Vector4.Zero);
+        fogScale = fogRange.Y > fogRange.X ? 1f / (fogRange.Y - fogRange.X) : 0f;
+        fogStart = FogStart(fogRange, fogScale, fogColor.W);
+        frame++;
     }
 
-    /// <summary>Per drawn renderer: the variant that draws <paramref name="m"/>, with the material's rim set in it.</summary>
-    public RlShader For(Material m, bool textured)
+    /// <summary>
+    /// The distance within which the fog changes no pixel: where it starts, or infinity with the fog off (no range,
+    /// or a transparent fog colour).
+    /// </summary>
+    internal static float FogStart(Vector4 fogRange, float fogScale, float fogAlpha) =>
+        fogScale > 0f && fogAlpha > 0f ? Math.Max(0f, fogRange.X) : float.PositiveInfinity;
+
+    /// <summary>The variant a draw needs: its lighting, its texture, and the fog unless all of it is nearer than the fog's start.</summary>
+    internal static int Key(Material m, bool textured, bool flatNormals, float farthest, float fogStart)
     {
-        int lighting = m.Unlit ? 0 : m.RimColor.A > 0f ? 2 : 1;
-        var v = variants[lighting * 2 + (textured ? 1 : 0)];
+        var lighting = m.Unlit ? Lighting.Unlit
+            : m.RimColor.A > 0f ? Lighting.Rim
+            : flatNormals ? Lighting.PerVertex
+            : Lighting.PerPixel;
+        bool fog = farthest > fogStart;
+        return ((int)lighting * 2 + (textured ? 1 : 0)) * 2 + (fog ? 1 : 0);
+    }
+
+    /// <summary>The variant a draw needs this frame (see <see cref="Key(Material, bool, bool, float, float)"/>).</summary>
+    public int KeyOf(Material m, bool textured, bool flatNormals, float farthest) => Key(m, textured, flatNormals, farthest, fogStart);
+
+    /// <summary>
+    /// True for the variants that can draw a run of meshes in one call, each with its own matrix and colour: all but
+    /// the textured ones and the rim (whose texture and rim are the material's, set once per draw).
+    /// </summary>
+    internal static bool Instanceable(int key) => key < Instanced && (key & 2) == 0 && key / 4 != (int)Lighting.Rim;
+
+    /// <summary>Per draw: the shader of variant <paramref name="key"/> (plus <see cref="Instanced"/> for its instanced form), with <paramref name="m"/>'s rim set in it.</summary>
+    public RlShader For(Material m, int key) => For(m, key, out _);
+
+    /// <summary>As <see cref="For(Material, int)"/>, and the location of its mvp matrix.</summary>
+    public RlShader For(Material m, int key, out int mvp)
+    {
+        var v = variants[key] ??= Load(key);
+        if (v is null)
+        {
+            mvp = -1;
+            return fallback;
+        }
+
+        mvp = v.Mvp;
+        if (v.Frame != frame)
+        {
+            SetFrameValues(v);
+        }
+
         // uniforms stay in their program: only a rim unlike the last one drawn needs setting
-        if (lighting == 2 && (v.LastRim != m.RimColor || v.LastRimPower != m.RimPower))
+        if (key / 4 == (int)Lighting.Rim && (v.LastRim != m.RimColor || v.LastRimPower != m.RimPower))
         {
             var rim = m.RimColor;
             Set(v.Shader, v.RimColor, new Vector4(rim.R, rim.G, rim.B, rim.A), ShaderUniformDataType.Vec4);
@@ -152,6 +230,40 @@ internal sealed class LitShader
         }
 
         return v.Shader;
+    }
+
+    // compiled on first use: most scenes draw with a few of the sixteen
+    private Variant? Load(int key)
+    {
+        int lighting = key % Instanced / 4;
+        bool textured = (key & 2) != 0, fog = (key & 1) != 0;
+        string defines = "#define LIGHTING " + lighting + "\n#define FOG " + (fog ? 1 : 0) + "\n" + (textured ? "#define TEXTURED\n" : "")
+            + (key >= Instanced ? "#define INSTANCED\n" : "");
+        var shader = Raylib.LoadShaderFromMemory(WithDefines(Vertex, defines), WithDefines(Fragment, defines));
+        if (Raylib.IsShaderValid(shader))
+        {
+            return new Variant(shader);
+        }
+
+        if (!warned)
+        {
+            warned = true;
+            Log.Warning("the lighting shader did not compile; drawing with raylib's default shader");
+        }
+
+        return null;
+    }
+
+    private void SetFrameValues(Variant v)
+    {
+        v.Frame = frame;
+        Set(v.Shader, v.ViewPos, eye, ShaderUniformDataType.Vec3);
+        Set(v.Shader, v.LightDir, toLight, ShaderUniformDataType.Vec3);
+        Set(v.Shader, v.LightColor, lightColor, ShaderUniformDataType.Vec4);
+        Set(v.Shader, v.Ambient, ambient, ShaderUniformDataType.Vec4);
+        Set(v.Shader, v.FogColor, fogColor, ShaderUniformDataType.Vec4);
+        Set(v.Shader, v.FogRange, fogRange, ShaderUniformDataType.Vec4);
+        Set(v.Shader, v.FogScale, fogScale, ShaderUniformDataType.Float);
     }
 
     private static string WithDefines(string source, string defines) => source.Replace("#version 330\n", "#version 330\n" + defines, StringComparison.Ordinal);
@@ -182,6 +294,7 @@ internal sealed class LitShader
             FogScale = Raylib.GetShaderLocation(shader, "fogScale");
             RimColor = Raylib.GetShaderLocation(shader, "rimColor");
             RimPower = Raylib.GetShaderLocation(shader, "rimPower");
+            Mvp = Raylib.GetShaderLocation(shader, "mvp");
         }
 
         public RlShader Shader { get; }
@@ -204,8 +317,12 @@ internal sealed class LitShader
 
         public int RimPower { get; }
 
+        public int Mvp { get; }
+
         public Color LastRim { get; set; }
 
         public float LastRimPower { get; set; } = float.NaN;
+
+        public int Frame { get; set; } = -1;
     }
 }

@@ -27,6 +27,9 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     private int lastFrame = -1;
     private RenderTexture2D scaled;
     private bool offscreen;
+    private bool blending = true;
+    private Matrix4x4 viewProjection;
+    private float[] instanceData = new float[64 * InstanceFloats];
 
     public RaylibRenderBackend()
     {
@@ -74,22 +77,17 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         shader!.SetFrame(eye, globals);
         var view = new Frustum(camera.WorldToCameraMatrix * camera.ProjectionMatrix);
         var forward = camera.Transform.Forward;
+        viewProjection = Matrix4x4.Transpose(camera.WorldToCameraMatrix * camera.ProjectionMatrix);
         opaqueList.Build(opaque, view, eye, forward, regroup: true);
-        for (int i = 0; i < opaqueList.Count; i++)
-        {
-            Draw(opaqueList[i]);
-        }
+        DrawPass(opaqueList, opaquePass: true);
+        Blend(true);
 
         // the engine sorted these back to front: blending needs that order
         transparentList.Build(transparent, view, eye, forward, regroup: false);
         if (transparentList.Count > 0)
         {
             Rlgl.DisableDepthMask();
-            for (int i = 0; i < transparentList.Count; i++)
-            {
-                Draw(transparentList[i]);
-            }
-
+            DrawPass(transparentList, opaquePass: false);
             Rlgl.EnableDepthMask();
         }
 
@@ -169,23 +167,161 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         }
     }
 
-    private void Draw(in DrawList.Entry item)
+    // neighbours in the drawing order that share a mesh and an untextured variant draw as one instanced call: the
+    // order within the call is theirs, so the picture is the same, with one draw's setup instead of many
+    private void DrawPass(DrawList list, bool opaquePass)
+    {
+        int i = 0;
+        while (i < list.Count)
+        {
+            int key = KeyOf(list[i], out bool textured);
+            int end = i + 1;
+            uint vao = list[i].Mesh.VaoId;
+            if (vao != 0 && LitShader.Instanceable(key))
+            {
+                while (end < list.Count && list[end].Mesh.VaoId == vao && KeyOf(list[end], out _) == key)
+                {
+                    end++;
+                }
+            }
+
+            if (end - i > 1)
+            {
+                DrawInstanced(list, i, end, key, opaquePass);
+            }
+            else
+            {
+                Draw(list[i], key, textured, opaquePass);
+            }
+
+            i = end;
+        }
+    }
+
+    private int KeyOf(in DrawList.Entry item, out bool textured)
+    {
+        var m = item.Renderer.SharedMaterial ?? DefaultMaterial;
+        textured = m.MainTexture is { IsDestroyed: false };
+        return shader!.KeyOf(m, textured, item.Flat, item.Farthest);
+    }
+
+    // an opaque material is opaque whatever its colour's alpha (a tint with alpha 0 still shows, as a silhouette)
+    private static Raylib_cs.Color ColorOf(Engine.Material? m)
+    {
+        var color = m?.Color ?? EColor.White;
+        byte alpha = m is { Transparent: true } ? color.A8 : (byte)255;
+        return new Raylib_cs.Color(color.R8, color.G8, color.B8, alpha);
+    }
+
+    private void Draw(in DrawList.Entry item, int key, bool textured, bool opaquePass)
     {
         var m = item.Renderer.SharedMaterial;
-        var color = m?.Color ?? EColor.White;
         var map = &material.Maps[(int)MaterialMapIndex.Albedo];
-        // an opaque material is opaque whatever its colour's alpha (a tint with alpha 0 still shows, as a silhouette)
-        byte alpha = m is { Transparent: true } ? color.A8 : (byte)255;
-        map->Color = new Raylib_cs.Color(color.R8, color.G8, color.B8, alpha);
-        bool textured = m?.MainTexture is { IsDestroyed: false };
-        map->Texture = textured ? gpu.Texture(m!.MainTexture!) : white;
-        if (shader!.IsValid)
+        map->Color = ColorOf(m);
+        bool opaqueTexture = true;
+        map->Texture = textured ? gpu.Texture(m!.MainTexture!, out opaqueTexture) : white;
+        // blending a pixel of alpha 1 gives the pixel: software GL saves reading and mixing what lies under it
+        if (opaquePass)
         {
-            material.Shader = shader.For(m ?? DefaultMaterial, textured);
+            Blend(!opaqueTexture);
         }
 
+        material.Shader = shader!.For(m ?? DefaultMaterial, key);
         Raylib.DrawMesh(item.Mesh, material, Matrix4x4.Transpose(item.World));
         DrawStats.Mesh(item.Mesh.VertexCount);
+    }
+
+    // per instance: the world matrix (the engine's rows are GL's columns) and the colour, 20 floats
+    private const int InstanceFloats = 20;
+    private const int TransformLocation = 8;
+    private const int ColorLocation = 12;
+
+    private void DrawInstanced(DrawList list, int start, int end, int key, bool opaquePass)
+    {
+        var mesh = list[start].Mesh;
+        var s = shader!.For(list[start].Renderer.SharedMaterial ?? DefaultMaterial, key + LitShader.Instanced, out int mvp);
+        if (s.Id == Rlgl.GetShaderIdDefault())
+        {
+            for (int i = start; i < end; i++)
+            {
+                Draw(list[i], key, textured: false, opaquePass);
+            }
+
+            return;
+        }
+
+        int count = end - start;
+        if (instanceData.Length < count * InstanceFloats)
+        {
+            instanceData = new float[Math.Max(count, instanceData.Length / InstanceFloats * 2) * InstanceFloats];
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            var item = list[start + i];
+            var w = item.World;
+            new ReadOnlySpan<float>(&w, 16).CopyTo(instanceData.AsSpan(i * InstanceFloats));
+            var c = ColorOf(item.Renderer.SharedMaterial);
+            instanceData[i * InstanceFloats + 16] = c.R / 255f;
+            instanceData[i * InstanceFloats + 17] = c.G / 255f;
+            instanceData[i * InstanceFloats + 18] = c.B / 255f;
+            instanceData[i * InstanceFloats + 19] = c.A / 255f;
+        }
+
+        if (opaquePass)
+        {
+            Blend(false);
+        }
+
+        Rlgl.EnableShader(s.Id);
+        Rlgl.SetUniformMatrix(mvp, viewProjection);
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        uint vbo;
+        fixed (float* p = instanceData)
+        {
+            vbo = Rlgl.LoadVertexBuffer(p, count * InstanceFloats * sizeof(float), false);
+        }
+
+        const int stride = InstanceFloats * sizeof(float);
+        for (int c = 0; c < 4; c++)
+        {
+            Rlgl.EnableVertexAttribute((uint)(TransformLocation + c));
+            Rlgl.SetVertexAttribute((uint)(TransformLocation + c), 4, Rlgl.FLOAT, false, stride, c * 4 * sizeof(float));
+            Rlgl.SetVertexAttributeDivisor((uint)(TransformLocation + c), 1);
+        }
+
+        Rlgl.EnableVertexAttribute(ColorLocation);
+        Rlgl.SetVertexAttribute(ColorLocation, 4, Rlgl.FLOAT, false, stride, 16 * sizeof(float));
+        Rlgl.SetVertexAttributeDivisor(ColorLocation, 1);
+        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
+
+        // the mesh's vertex array is drawn alone elsewhere: it keeps no trace of the instances
+        for (int c = 0; c <= 4; c++)
+        {
+            Rlgl.DisableVertexAttribute((uint)(TransformLocation + c));
+        }
+
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexArray();
+        Rlgl.UnloadVertexBuffer(vbo);
+        Rlgl.DisableShader();
+        DrawStats.Mesh(mesh.VertexCount * count);
+    }
+
+    private void Blend(bool on)
+    {
+        if (on != blending)
+        {
+            blending = on;
+            if (on)
+            {
+                Rlgl.EnableColorBlend();
+            }
+            else
+            {
+                Rlgl.DisableColorBlend();
+            }
+        }
     }
 
     private void EnsureLoaded()
