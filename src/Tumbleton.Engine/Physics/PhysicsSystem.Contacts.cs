@@ -36,6 +36,8 @@ public sealed partial class PhysicsSystem
     private readonly List<ContactEvent> collisions = new(16);
     private int stamp;
 
+    private const float CarriedMargin = 0.01f;
+
     /// <summary>Number of trigger overlaps found in the last step.</summary>
     public int TriggerPairCount => triggerPairs.Count;
 
@@ -57,11 +59,17 @@ public sealed partial class PhysicsSystem
     {
         stamp++;
         var tree = world.DynamicTree;
+        var carried = TriggersBetweenStaticColliders ? JBoundingBox.LargeBox : CarriedBounds(tree);
         for (int i = 0; i < triggers.Count; i++)
         {
             var t = triggers[i];
             var shapeT = t.shape!;
             var box = shapeT.WorldBoundingBox;
+            if (t.attached is null && JBoundingBox.Disjoint(box, carried))
+            {
+                continue; // a level's trigger pairs only with a rigid body's collider, and none is near
+            }
+
             candidates.Clear();
             tree.Query(candidates, in box);
             for (int k = 0; k < candidates.Count; k++)
@@ -117,6 +125,40 @@ public sealed partial class PhysicsSystem
                 triggerPairs.Remove(key);
             }
         }
+    }
+
+    /// <summary>
+    /// A box around every collider on a rigid body, as the broad phase holds it (its fattened box and the shape's own),
+    /// so no candidate a trigger's query could find on a rigid body lies outside it.
+    /// </summary>
+    private JBoundingBox CarriedBounds(DynamicTree tree)
+    {
+        var nodes = tree.Nodes;
+        var bounds = JBoundingBox.SmallBox;
+        for (int i = 0; i < rigidbodies.Count; i++)
+        {
+            var list = rigidbodies[i].colliders;
+            for (int k = 0; k < list.Count; k++)
+            {
+                if (list[k].shape is not { } shape)
+                {
+                    continue;
+                }
+
+                var own = shape.WorldBoundingBox;
+                JBoundingBox.CreateMerged(bounds, own, out bounds);
+                int node = ((IDynamicTreeProxy)shape).NodePtr;
+                if ((uint)node < (uint)nodes.Length)
+                {
+                    var fat = nodes[node].ExpandedBox.AsJBoundingBox();
+                    JBoundingBox.CreateMerged(bounds, fat, out bounds);
+                }
+            }
+        }
+
+        // a margin against rounding at the boxes' faces
+        var margin = new JVector(CarriedMargin);
+        return new JBoundingBox(bounds.Min - margin, bounds.Max + margin);
     }
 
     private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
