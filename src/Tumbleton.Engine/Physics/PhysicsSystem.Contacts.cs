@@ -37,6 +37,7 @@ public sealed partial class PhysicsSystem
     private int stamp;
 
     private const float CarriedMargin = 0.01f;
+    private readonly List<JBoundingBox> carriedBoxes = new(64);
 
     /// <summary>Number of trigger overlaps found in the last step.</summary>
     public int TriggerPairCount => triggerPairs.Count;
@@ -59,13 +60,17 @@ public sealed partial class PhysicsSystem
     {
         stamp++;
         var tree = world.DynamicTree;
-        var carried = TriggersBetweenStaticColliders ? JBoundingBox.LargeBox : CarriedBounds(tree);
+        if (!TriggersBetweenStaticColliders)
+        {
+            FillCarriedBoxes(tree);
+        }
+
         for (int i = 0; i < triggers.Count; i++)
         {
             var t = triggers[i];
             var shapeT = t.shape!;
             var box = shapeT.WorldBoundingBox;
-            if (t.attached is null && JBoundingBox.Disjoint(box, carried))
+            if (t.attached is null && !TriggersBetweenStaticColliders && !NearCarried(box))
             {
                 continue; // a level's trigger pairs only with a rigid body's collider, and none is near
             }
@@ -128,16 +133,18 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>
-    /// A box around every collider on a rigid body, as the broad phase holds it (its fattened box and the shape's own),
-    /// so no candidate a trigger's query could find on a rigid body lies outside it.
+    /// One box per rigid body around its colliders as the broad phase holds them (their fattened boxes and the shapes'
+    /// own), so no candidate a trigger's query could find on a rigid body lies outside them.
     /// </summary>
-    private JBoundingBox CarriedBounds(DynamicTree tree)
+    private void FillCarriedBoxes(DynamicTree tree)
     {
         var nodes = tree.Nodes;
-        var bounds = JBoundingBox.SmallBox;
+        var margin = new JVector(CarriedMargin);
+        carriedBoxes.Clear();
         for (int i = 0; i < rigidbodies.Count; i++)
         {
             var list = rigidbodies[i].colliders;
+            var bounds = JBoundingBox.SmallBox;
             for (int k = 0; k < list.Count; k++)
             {
                 if (list[k].shape is not { } shape)
@@ -154,11 +161,27 @@ public sealed partial class PhysicsSystem
                     JBoundingBox.CreateMerged(bounds, fat, out bounds);
                 }
             }
+
+            if (bounds.Min.X <= bounds.Max.X)
+            {
+                // a margin against rounding at the boxes' faces
+                carriedBoxes.Add(new JBoundingBox(bounds.Min - margin, bounds.Max + margin));
+            }
+        }
+    }
+
+    private bool NearCarried(in JBoundingBox box)
+    {
+        var boxes = CollectionsMarshal.AsSpan(carriedBoxes);
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            if (!JBoundingBox.Disjoint(box, boxes[i]))
+            {
+                return true;
+            }
         }
 
-        // a margin against rounding at the boxes' faces
-        var margin = new JVector(CarriedMargin);
-        return new JBoundingBox(bounds.Min - margin, bounds.Max + margin);
+        return false;
     }
 
     private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
