@@ -98,10 +98,9 @@ public sealed partial class PhysicsSystem
             }
             else if (c.moving)
             {
+                // at rest again: a static body drops out of the active set (no broad-phase update each step)
                 c.moving = false;
-                var body = c.ownBody!;
-                body.Velocity = JVector.Zero;
-                body.AngularVelocity = JVector.Zero;
+                c.ownBody!.MotionType = MotionType.Static;
             }
         }
     }
