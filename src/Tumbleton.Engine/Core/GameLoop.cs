@@ -310,7 +310,7 @@ public sealed partial class GameLoop
 
     internal static CallbackMask MaskFor(Type type) => masks.GetOrAdd(type, static t =>
     {
-        var mask = CallbackMask.None;
+        var mask = CallbackMask.Known;
         if (Overrides(t, "FixedUpdate"))
         {
             mask |= CallbackMask.FixedUpdate;
@@ -326,12 +326,34 @@ public sealed partial class GameLoop
             mask |= CallbackMask.LateUpdate;
         }
 
+        // the physics skips the objects in a contact that have no behaviour listening for it
+        Type[] collider = [typeof(Collider)];
+        if (Overrides(t, "OnTriggerEnter", collider))
+        {
+            mask |= CallbackMask.TriggerEnter;
+        }
+
+        if (Overrides(t, "OnTriggerStay", collider))
+        {
+            mask |= CallbackMask.TriggerStay;
+        }
+
+        if (Overrides(t, "OnTriggerExit", collider))
+        {
+            mask |= CallbackMask.TriggerExit;
+        }
+
+        if (Overrides(t, "OnCollisionEnter", [typeof(Collision)]))
+        {
+            mask |= CallbackMask.CollisionEnter;
+        }
+
         return mask;
     });
 
-    private static bool Overrides(Type t, string name)
+    private static bool Overrides(Type t, string name, Type[]? parameters = null)
     {
-        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, Type.EmptyTypes, null);
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, parameters ?? Type.EmptyTypes, null);
         return m is not null && m.DeclaringType != typeof(Behaviour);
     }
 }

@@ -287,8 +287,14 @@ public sealed partial class PhysicsSystem
 
         var col = other.collisionCache ??= new Collision(other);
         col.Collider = other;
-        FillContact(col, self, other);
-        SendToSides(ContactKind.CollisionEnter, self, other, col);
+        // the contact point costs a narrow-phase query: only for a side that listens (a wall does, a jelly point does not)
+        var own = self.owner;
+        var rbOwner = self.attached?.owner;
+        if ((own is not null && Listens(own, CallbackMask.CollisionEnter)) || (rbOwner is not null && rbOwner != own && Listens(rbOwner, CallbackMask.CollisionEnter)))
+        {
+            FillContact(col, self, other);
+            SendToSides(ContactKind.CollisionEnter, self, other, col);
+        }
     }
 
     private static void FillContact(Collision col, Collider self, Collider other)
@@ -338,11 +344,42 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    private static void Send(SceneObject target, ContactKind kind, Collider other, Collision? col)
+    private static CallbackMask MaskOf(ContactKind kind) => kind switch
+    {
+        ContactKind.TriggerEnter => CallbackMask.TriggerEnter,
+        ContactKind.TriggerStay => CallbackMask.TriggerStay,
+        ContactKind.TriggerExit => CallbackMask.TriggerExit,
+        _ => CallbackMask.CollisionEnter,
+    };
+
+    // a behaviour whose mask was never worked out is called as before
+    private static bool Listens(Behaviour b, CallbackMask kind) => (b.callbacks & CallbackMask.Known) == 0 || (b.callbacks & kind) != 0;
+
+    /// <summary>Whether a live behaviour on the object would be called for the contact.</summary>
+    private static bool Listens(SceneObject target, CallbackMask kind)
     {
         if (target.destroyed || !target.activeInHierarchy)
         {
-            return;
+            return false;
+        }
+
+        foreach (var c in target.components)
+        {
+            if (c is Behaviour { awoken: true, destroyed: false } b && Listens(b, kind))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static void Send(SceneObject target, ContactKind kind, Collider other, Collision? col)
+    {
+        var mask = MaskOf(kind);
+        if (!Listens(target, mask))
+        {
+            return; // most objects in a contact (a jelly point, a wall segment) have no behaviour listening
         }
 
         // a snapshot: a callback that destroys a component must not make the walk skip the next one
@@ -355,7 +392,7 @@ public sealed partial class PhysicsSystem
 
         for (int i = start; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour { awoken: true, destroyed: false } b)
+            if (comps[i] is not Behaviour { awoken: true, destroyed: false } b || !Listens(b, mask))
             {
                 continue;
             }
