@@ -75,6 +75,9 @@ public sealed partial class PhysicsSystem
                 continue; // a level's trigger pairs only with a rigid body's collider, and none is near
             }
 
+            // a level's trigger meets mostly other level parts in its box: those are dropped first
+            bool staticOnly = t.attached is null && !TriggersBetweenStaticColliders;
+            var bodyT = shapeT.RigidBody!;
             candidates.Clear();
             tree.Query(candidates, in box);
             for (int k = 0; k < candidates.Count; k++)
@@ -85,20 +88,13 @@ public sealed partial class PhysicsSystem
                 }
 
                 var o = cs.Collider;
-                if (o == t || (o.IsTrigger && o.id < t.id))
+                if ((staticOnly && o.attached is null) || o == t || (o.IsTrigger && o.id < t.id))
                 {
                     continue; // two triggers: the one with the lower id reports the pair
                 }
 
                 var shapeO = (RigidBodyShape)candidates[k];
-                var bodyT = shapeT.RigidBody!;
-                var bodyO = shapeO.RigidBody!;
-                if (ReferenceEquals(bodyT, bodyO) || !LayersCollide(t, o))
-                {
-                    continue;
-                }
-
-                if (t.attached is null && o.attached is null && !TriggersBetweenStaticColliders)
+                if (ReferenceEquals(bodyT, shapeO.RigidBody) || !LayersCollide(t, o))
                 {
                     continue;
                 }
