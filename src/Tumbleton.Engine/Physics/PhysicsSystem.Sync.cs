@@ -98,9 +98,10 @@ public sealed partial class PhysicsSystem
             }
             else if (c.moving)
             {
-                // at rest again: a static body drops out of the active set (no broad-phase update each step)
                 c.moving = false;
-                c.ownBody!.MotionType = MotionType.Static;
+                var body = c.ownBody!;
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
             }
         }
     }
