@@ -8,5 +8,11 @@ internal enum CallbackMask
     FixedUpdate = 1,
     Update = 2,
     LateUpdate = 4,
-    Contacts = 8,
+    TriggerEnter = 8,
+    TriggerStay = 16,
+    TriggerExit = 32,
+    CollisionEnter = 64,
+
+    /// <summary>Set on every mask worked out; a behaviour without it (never registered) is called for everything.</summary>
+    Known = 128,
 }

@@ -312,7 +312,7 @@ public sealed partial class GameLoop
     [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "the cache's key is the annotated type it was asked for")]
     internal static CallbackMask MaskFor([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type) => masks.GetOrAdd(type, static t =>
     {
-        var mask = CallbackMask.None;
+        var mask = CallbackMask.Known;
         if (Overrides(t, "FixedUpdate"))
         {
             mask |= CallbackMask.FixedUpdate;
@@ -328,12 +328,34 @@ public sealed partial class GameLoop
             mask |= CallbackMask.LateUpdate;
         }
 
+        // the physics skips the objects in a contact that have no behaviour listening for it
+        Type[] collider = [typeof(Collider)];
+        if (Overrides(t, "OnTriggerEnter", collider))
+        {
+            mask |= CallbackMask.TriggerEnter;
+        }
+
+        if (Overrides(t, "OnTriggerStay", collider))
+        {
+            mask |= CallbackMask.TriggerStay;
+        }
+
+        if (Overrides(t, "OnTriggerExit", collider))
+        {
+            mask |= CallbackMask.TriggerExit;
+        }
+
+        if (Overrides(t, "OnCollisionEnter", [typeof(Collision)]))
+        {
+            mask |= CallbackMask.CollisionEnter;
+        }
+
         return mask;
     });
 
-    private static bool Overrides([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type t, string name)
+    private static bool Overrides([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type t, string name, Type[]? parameters = null)
     {
-        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, Type.EmptyTypes, null);
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, parameters ?? Type.EmptyTypes, null);
         return m is not null && m.DeclaringType != typeof(Behaviour);
     }
 }

@@ -36,6 +36,9 @@ public sealed partial class PhysicsSystem
     private readonly List<ContactEvent> collisions = new(16);
     private int stamp;
 
+    private const float CarriedMargin = 0.01f;
+    private readonly List<JBoundingBox> carriedBoxes = new(64);
+
     /// <summary>Number of trigger overlaps found in the last step.</summary>
     public int TriggerPairCount => triggerPairs.Count;
 
@@ -57,11 +60,24 @@ public sealed partial class PhysicsSystem
     {
         stamp++;
         var tree = world.DynamicTree;
+        if (!TriggersBetweenStaticColliders)
+        {
+            FillCarriedBoxes(tree);
+        }
+
         for (int i = 0; i < triggers.Count; i++)
         {
             var t = triggers[i];
             var shapeT = t.shape!;
             var box = shapeT.WorldBoundingBox;
+            if (t.attached is null && !TriggersBetweenStaticColliders && !NearCarried(box))
+            {
+                continue; // a level's trigger pairs only with a rigid body's collider, and none is near
+            }
+
+            // a level's trigger meets mostly other level parts in its box: those are dropped first
+            bool staticOnly = t.attached is null && !TriggersBetweenStaticColliders;
+            var bodyT = shapeT.RigidBody!;
             candidates.Clear();
             tree.Query(candidates, in box);
             for (int k = 0; k < candidates.Count; k++)
@@ -72,20 +88,13 @@ public sealed partial class PhysicsSystem
                 }
 
                 var o = cs.Collider;
-                if (o == t || (o.IsTrigger && o.id < t.id))
+                if ((staticOnly && o.attached is null) || o == t || (o.IsTrigger && o.id < t.id))
                 {
                     continue; // two triggers: the one with the lower id reports the pair
                 }
 
                 var shapeO = (RigidBodyShape)candidates[k];
-                var bodyT = shapeT.RigidBody!;
-                var bodyO = shapeO.RigidBody!;
-                if (ReferenceEquals(bodyT, bodyO) || !LayersCollide(t, o))
-                {
-                    continue;
-                }
-
-                if (t.attached is null && o.attached is null && !TriggersBetweenStaticColliders)
+                if (ReferenceEquals(bodyT, shapeO.RigidBody) || !LayersCollide(t, o))
                 {
                     continue;
                 }
@@ -117,6 +126,58 @@ public sealed partial class PhysicsSystem
                 triggerPairs.Remove(key);
             }
         }
+    }
+
+    /// <summary>
+    /// One box per rigid body around its colliders as the broad phase holds them (their fattened boxes and the shapes'
+    /// own), so no candidate a trigger's query could find on a rigid body lies outside them.
+    /// </summary>
+    private void FillCarriedBoxes(DynamicTree tree)
+    {
+        var nodes = tree.Nodes;
+        var margin = new JVector(CarriedMargin);
+        carriedBoxes.Clear();
+        for (int i = 0; i < rigidbodies.Count; i++)
+        {
+            var list = rigidbodies[i].colliders;
+            var bounds = JBoundingBox.SmallBox;
+            for (int k = 0; k < list.Count; k++)
+            {
+                if (list[k].shape is not { } shape)
+                {
+                    continue;
+                }
+
+                var own = shape.WorldBoundingBox;
+                JBoundingBox.CreateMerged(bounds, own, out bounds);
+                int node = ((IDynamicTreeProxy)shape).NodePtr;
+                if ((uint)node < (uint)nodes.Length)
+                {
+                    var fat = nodes[node].ExpandedBox.AsJBoundingBox();
+                    JBoundingBox.CreateMerged(bounds, fat, out bounds);
+                }
+            }
+
+            if (bounds.Min.X <= bounds.Max.X)
+            {
+                // a margin against rounding at the boxes' faces
+                carriedBoxes.Add(new JBoundingBox(bounds.Min - margin, bounds.Max + margin));
+            }
+        }
+    }
+
+    private bool NearCarried(in JBoundingBox box)
+    {
+        var boxes = CollectionsMarshal.AsSpan(carriedBoxes);
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            if (!JBoundingBox.Disjoint(box, boxes[i]))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
@@ -222,8 +283,14 @@ public sealed partial class PhysicsSystem
 
         var col = other.collisionCache ??= new Collision(other);
         col.Collider = other;
-        FillContact(col, self, other);
-        SendToSides(ContactKind.CollisionEnter, self, other, col);
+        // the contact point costs a narrow-phase query: only for a side that listens (a wall does, a jelly point does not)
+        var own = self.owner;
+        var rbOwner = self.attached?.owner;
+        if ((own is not null && Listens(own, CallbackMask.CollisionEnter)) || (rbOwner is not null && rbOwner != own && Listens(rbOwner, CallbackMask.CollisionEnter)))
+        {
+            FillContact(col, self, other);
+            SendToSides(ContactKind.CollisionEnter, self, other, col);
+        }
     }
 
     private static void FillContact(Collision col, Collider self, Collider other)
@@ -273,11 +340,42 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    private static void Send(SceneObject target, ContactKind kind, Collider other, Collision? col)
+    private static CallbackMask MaskOf(ContactKind kind) => kind switch
+    {
+        ContactKind.TriggerEnter => CallbackMask.TriggerEnter,
+        ContactKind.TriggerStay => CallbackMask.TriggerStay,
+        ContactKind.TriggerExit => CallbackMask.TriggerExit,
+        _ => CallbackMask.CollisionEnter,
+    };
+
+    // a behaviour whose mask was never worked out is called as before
+    private static bool Listens(Behaviour b, CallbackMask kind) => (b.callbacks & CallbackMask.Known) == 0 || (b.callbacks & kind) != 0;
+
+    /// <summary>Whether a live behaviour on the object would be called for the contact.</summary>
+    private static bool Listens(SceneObject target, CallbackMask kind)
     {
         if (target.destroyed || !target.activeInHierarchy)
         {
-            return;
+            return false;
+        }
+
+        foreach (var c in target.components)
+        {
+            if (c is Behaviour { awoken: true, destroyed: false } b && Listens(b, kind))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static void Send(SceneObject target, ContactKind kind, Collider other, Collision? col)
+    {
+        var mask = MaskOf(kind);
+        if (!Listens(target, mask))
+        {
+            return; // most objects in a contact (a jelly point, a wall segment) have no behaviour listening
         }
 
         // a snapshot: a callback that destroys a component must not make the walk skip the next one
@@ -290,7 +388,7 @@ public sealed partial class PhysicsSystem
 
         for (int i = start; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour { awoken: true, destroyed: false } b)
+            if (comps[i] is not Behaviour { awoken: true, destroyed: false } b || !Listens(b, mask))
             {
                 continue;
             }

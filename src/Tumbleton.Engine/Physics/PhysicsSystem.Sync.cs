@@ -37,9 +37,14 @@ public sealed partial class PhysicsSystem
 
             if (moved)
             {
-                // moved from code: teleport, keep the velocity
+                // moved from code: teleport, keep the velocity; each set re-fits the body in the broad phase, and
+                // the jelly's points move every frame with their rotation frozen, so an unchanged rotation is not set
                 body.Position = t.Position;
-                body.Orientation = t.Rotation;
+                var rotation = t.Rotation;
+                if ((Quaternion)body.Orientation != rotation)
+                {
+                    body.Orientation = rotation;
+                }
             }
 
             if (rb.pendingForce != Vector3.Zero || rb.pendingAcceleration != Vector3.Zero)

@@ -167,4 +167,49 @@ public class TriggerTests
         Assert.Equal(0, host.Loop.ErrorCount);
         Assert.Equal(0, PhysicsSystem.Current.TriggerPairCount);
     }
+
+    [Fact]
+    public void A_behaviour_that_overrides_one_callback_hears_it_also_through_a_base_class()
+    {
+        var host = Scene3D.Host();
+        var zone = Scene3D.Box(Vector3.Zero, new Vector3(2, 2, 2), trigger: true, name: "zone").SceneObject.AddComponent<InheritedStayCounter>();
+        var visitor = Scene3D.Ball(new Vector3(0, 0, 40), gravity: false);
+
+        // the ground listens for collisions, the ball that lands on it has nothing listening
+        var ground = Scene3D.Ground(top: -10f).AddComponent<CollisionOnly>();
+        Scene3D.Ball(new Vector3(3, -8, 0));
+
+        host.Run(3);
+        Assert.Equal(0, zone.Stays);
+        visitor.Position = Vector3.Zero;
+        host.Run(80);
+
+        Assert.Equal(80, zone.Stays);
+        Assert.Equal(1, ground.Collisions);
+        Assert.Equal(3f, ground.Point.X, 0.2f);
+        Assert.Equal(-10f, ground.Point.Y, 0.2f);
+    }
+
+    private class StayCounter : Behaviour
+    {
+        public int Stays;
+
+        protected override void OnTriggerStay(Collider other) => Stays++;
+    }
+
+    private sealed class InheritedStayCounter : StayCounter
+    {
+    }
+
+    private sealed class CollisionOnly : Behaviour
+    {
+        public int Collisions;
+        public Vector3 Point;
+
+        protected override void OnCollisionEnter(Collision collision)
+        {
+            Collisions++;
+            Point = collision.Point;
+        }
+    }
 }
