@@ -18,6 +18,7 @@ public static class TumbletonGame
     private static int? startSong;
     private static int? startMap;
     private static Task? servicesWarmUp;
+    private static Task? engineWarmUp;
 
     /// <summary>The bot's input source while <c>--autoplay</c> is on.</summary>
     public static AutoplayInput? AutoplayInput { get; private set; }
@@ -77,6 +78,12 @@ public static class TumbletonGame
             typeof(AdHelper), typeof(AdsProvider), typeof(AdsIronSource), typeof(AdNetworkSdk), typeof(AppsFlyerService),
             typeof(UserPropertiesTracker), typeof(AttributionSdk), typeof(RemoteConfigSdk), typeof(FirebaseManager), typeof(Corvane.Utils.DoOnMainThread),
             typeof(PrefsStore), typeof(AtomicFile));
+        // the loop, scene, UI and drawing code of the first frame, which builds the loading screen
+        engineWarmUp ??= Precompile.InBackground(
+            typeof(GameLoop), typeof(RoutineScheduler), typeof(SceneManager), typeof(SceneObject), typeof(EngineObject), typeof(Behaviour),
+            typeof(Transform), typeof(RectTransform), typeof(Input), typeof(InputState), typeof(UISystem), typeof(RenderSystem), typeof(Canvas),
+            typeof(Graphic), typeof(Image), typeof(Text), typeof(Button), typeof(Camera), typeof(Texture2D), typeof(Sprite), typeof(Material),
+            typeof(Color), typeof(Rect), typeof(UIQuad), typeof(Screen), typeof(AudioSource), typeof(AudioClip));
     }
 
     /// <summary>Registers City (build index 2) and Galaxy (3) with the loop's scene manager.</summary>
