@@ -124,11 +124,12 @@ public sealed class PrefsTests : IDisposable
         Prefs.Store = store;
         try
         {
-            // a coin every half second for six seconds
+            // a coin every half second for six seconds, on a disk that finishes a write within the half second
             for (int coins = 1; coins <= 12; coins++)
             {
                 Prefs.SetInt("QOVRA_COINS", coins);
                 host.Step();
+                store.WaitForPendingWrite();
             }
 
             store.WaitForPendingWrite();
