@@ -22,6 +22,9 @@ internal sealed class DesktopHost
             return 3;
         }
 
+        // opening the window takes about as long as compiling the first frame's code
+        Boot.TumbletonGame.WarmUpFirstFrame();
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // software GL stores, resolves and copies every sample of a multisampled window, most of its frame, yet its
         // edges come out no smoother: it gets one sample a pixel

@@ -78,7 +78,15 @@ public static class TumbletonGame
             typeof(AdHelper), typeof(AdsProvider), typeof(AdsIronSource), typeof(AdNetworkSdk), typeof(AppsFlyerService),
             typeof(UserPropertiesTracker), typeof(AttributionSdk), typeof(RemoteConfigSdk), typeof(FirebaseManager), typeof(Corvane.Utils.DoOnMainThread),
             typeof(PrefsStore), typeof(AtomicFile));
-        // the loop, scene, UI and drawing code of the first frame, which builds the loading screen
+    }
+
+    /// <summary>
+    /// Starts (once per process) compiling on a worker the loop, scene, UI and drawing code of the first frame, which
+    /// builds the loading screen: a window's host calls it before opening the window, which takes about as long.
+    /// Without a window nothing waits for the first frame, and the whole types cost more to compile than their calls.
+    /// </summary>
+    public static void WarmUpFirstFrame()
+    {
         engineWarmUp ??= Precompile.InBackground(
             typeof(GameLoop), typeof(RoutineScheduler), typeof(SceneManager), typeof(SceneObject), typeof(EngineObject), typeof(Behaviour),
             typeof(Transform), typeof(RectTransform), typeof(Input), typeof(InputState), typeof(UISystem), typeof(RenderSystem), typeof(Canvas),
