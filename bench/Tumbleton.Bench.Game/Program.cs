@@ -37,7 +37,11 @@ Folders.Writable = data;
 Prefs.Store = new PrefsStore(Path.Combine(data, "prefs.json")) { AutoSaveDelay = double.MaxValue };
 if (loading)
 {
+    // as the executable does at its start, before the window opens
+    TumbletonGame.WarmUp();
     int code = FirstLaunch.Measure(map, seed);
+    // the songs left when the loading scene closed go on rendering into the folder behind the map
+    DataSong.Shared.songs.Select(SongMusicCache.Request).ToList().ForEach(job => job.Wait(TimeSpan.FromMinutes(5)));
     Directory.Delete(data, true);
     return code;
 }

@@ -22,6 +22,9 @@ internal sealed class DesktopHost
             return 3;
         }
 
+        // opening the window takes about as long as compiling the first frame's code
+        Boot.TumbletonGame.WarmUpFirstFrame();
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // software GL stores, resolves and copies every sample of a multisampled window, most of its frame, yet its
         // edges come out no smoother: it gets one sample a pixel
@@ -100,7 +103,7 @@ internal sealed class DesktopHost
             }
 
             long work = Stopwatch.GetTimestamp();
-            loop.Frame(fixedClock is null ? Raylib.GetFrameTime() : options.FrameTime);
+            loop.Frame(fixedClock is null ? FrameTime(frame, fps) : options.FrameTime);
             startup.FrameDone(Stopwatch.GetElapsedTime(work), loop);
             bool shoot = options.Screenshot is not null && last is int n && frame >= n;
             if (shoot)
@@ -133,6 +136,13 @@ internal sealed class DesktopHost
         Raylib.CloseWindow();
         return shotSaved ? 0 : 1;
     }
+
+    /// <summary>
+    /// The real time a frame hands the loop: the time since the last one, except that the frame after the first (the
+    /// one that built the start scene, some 0.15 s long) counts as one frame at the target rate. Otherwise that frame
+    /// would run two fixed steps, the world's first, and the services' start, due a tenth of a second in, all at once.
+    /// </summary>
+    internal static float FrameTime(int frame, int fps) => frame == 1 ? MathF.Min(Raylib.GetFrameTime(), 1f / Math.Max(1, fps)) : Raylib.GetFrameTime();
 
     private static void LogFrameRate(int frames, double seconds)
     {

@@ -14,9 +14,14 @@ internal static class Launcher
     /// Starts reading the shipped song catalogue on a worker (with it the JSON serializer's first set-up), while the
     /// main thread reads the command line and opens the log; <see cref="Run"/> waits for it before checking the
     /// options. Only the shipped file: the player's imported songs live in the writable folder, which the command
-    /// line may still move.
+    /// line may still move. The game's warm-up compiles start now too, while the window opens, so they are done
+    /// before the loading frames call that code.
     /// </summary>
-    public static void Preload() => preload = Task.Run(() => _ = DataSong.Load(Path.Combine(Folders.Assets, DataSong.FileName)));
+    public static void Preload()
+    {
+        preload = Task.Run(() => _ = DataSong.Load(Path.Combine(Folders.Assets, DataSong.FileName)));
+        TumbletonGame.WarmUp();
+    }
 
     public static int Run(HostOptions host, GameOptions game)
     {

@@ -11,6 +11,8 @@ public sealed class PrefsStore
 {
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
     private readonly string path;
+    private readonly MemoryStream snapshot = new();
+    private Task<Exception?>? writing;
     private double dirtySince;
     private bool failing;
 
@@ -60,35 +62,81 @@ public sealed class PrefsStore
         Touch();
     }
 
-    /// <summary>Saves when changes have waited longer than <see cref="AutoSaveDelay"/>.</summary>
+    /// <summary>
+    /// Saves when changes have waited longer than <see cref="AutoSaveDelay"/>: the entries are copied now, and a worker
+    /// writes them, since the disk's flush can take a frame's budget and more. One write at a time; its outcome is
+    /// told from here, on the caller's thread, in a later call.
+    /// </summary>
     public void Tick(double now)
     {
-        if (IsDirty && now - dirtySince >= AutoSaveDelay)
+        if (writing is { IsCompleted: true })
         {
-            Save();
+            WaitForPendingWrite();
+        }
+
+        if (writing is null && IsDirty && now - dirtySince >= AutoSaveDelay)
+        {
+            snapshot.SetLength(0);
+            WriteEntries(snapshot);
+            IsDirty = false;
+#pragma warning disable RS0030 // the write owns its worker: it touches only the copied bytes and the file
+            writing = Task.Run(() => Write(stream => stream.Write(snapshot.GetBuffer(), 0, (int)snapshot.Length)));
+#pragma warning restore RS0030
         }
     }
 
-    /// <summary>Writes the file now (temporary file, flush to disk, rename over the old one, flush the folder).</summary>
+    /// <summary>Waits for an automatic save still being written and tells its outcome (tests, and <see cref="Save"/>).</summary>
+    internal void WaitForPendingWrite()
+    {
+        if (writing is { } pending)
+        {
+            writing = null;
+            if (pending.Result is not null)
+            {
+                IsDirty = true; // the copy that failed is still to be saved, whatever came after it
+            }
+
+            Finished(pending.Result);
+        }
+    }
+
+    /// <summary>Writes the file now (temporary file, flush to disk, rename over the old one, flush the folder), after an automatic save still being written.</summary>
     public void Save()
+    {
+        WaitForPendingWrite();
+        var failure = Write(WriteEntries);
+        if (failure is null)
+        {
+            IsDirty = false;
+        }
+
+        Finished(failure);
+    }
+
+    // null when the file was written, else why not
+    private Exception? Write(Action<Stream> write)
     {
         try
         {
-            AtomicFile.Write(path, WriteEntries, OpenTemporary);
-            IsDirty = false;
-            if (failing)
-            {
-                failing = false;
-                Log.Info("preferences saved again to " + path);
-            }
+            AtomicFile.Write(path, write, OpenTemporary);
+            return null;
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            SaveFailed(e);
+            return e;
         }
-        catch (UnauthorizedAccessException e)
+    }
+
+    private void Finished(Exception? failure)
+    {
+        if (failure is not null)
         {
-            SaveFailed(e);
+            SaveFailed(failure);
+        }
+        else if (failing)
+        {
+            failing = false;
+            Log.Info("preferences saved again to " + path);
         }
     }
 

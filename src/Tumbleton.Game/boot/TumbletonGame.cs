@@ -17,6 +17,8 @@ public static class TumbletonGame
     private static RunRecord? replay;
     private static int? startSong;
     private static int? startMap;
+    private static Task? servicesWarmUp;
+    private static Task? engineWarmUp;
 
     /// <summary>The bot's input source while <c>--autoplay</c> is on.</summary>
     public static AutoplayInput? AutoplayInput { get; private set; }
@@ -63,16 +65,40 @@ public static class TumbletonGame
         return null;
     }
 
+    /// <summary>
+    /// Starts (once per process) compiling on workers the first physics step, the ad services' start (a tenth of a
+    /// second into the loading scene) and the preferences' first save (two seconds in), so none is compiled in a
+    /// loading frame. A host calls it as early as it can: a frame that calls code a worker is still compiling waits
+    /// for that compile.
+    /// </summary>
+    public static void WarmUp()
+    {
+        PhysicsWarmUp.Start();
+        servicesWarmUp ??= Precompile.InBackground(
+            typeof(AdHelper), typeof(AdsProvider), typeof(AdsIronSource), typeof(AdNetworkSdk), typeof(AppsFlyerService),
+            typeof(UserPropertiesTracker), typeof(AttributionSdk), typeof(RemoteConfigSdk), typeof(FirebaseManager), typeof(Corvane.Utils.DoOnMainThread),
+            typeof(PrefsStore), typeof(AtomicFile));
+    }
+
+    /// <summary>
+    /// Starts (once per process) compiling on a worker the loop, scene, UI and drawing code of the first frame, which
+    /// builds the loading screen: a window's host calls it before opening the window, which takes about as long.
+    /// Without a window nothing waits for the first frame, and the whole types cost more to compile than their calls.
+    /// </summary>
+    public static void WarmUpFirstFrame()
+    {
+        engineWarmUp ??= Precompile.InBackground(
+            typeof(GameLoop), typeof(RoutineScheduler), typeof(SceneManager), typeof(SceneObject), typeof(EngineObject), typeof(Behaviour),
+            typeof(Transform), typeof(RectTransform), typeof(Input), typeof(InputState), typeof(UISystem), typeof(RenderSystem), typeof(Canvas),
+            typeof(Graphic), typeof(Image), typeof(Text), typeof(Button), typeof(Camera), typeof(Texture2D), typeof(Sprite), typeof(Material),
+            typeof(Color), typeof(Rect), typeof(UIQuad), typeof(Screen), typeof(AudioSource), typeof(AudioClip));
+    }
+
     /// <summary>Registers City (build index 2) and Galaxy (3) with the loop's scene manager.</summary>
     public static void Register(GameLoop loop, GameOptions options)
     {
         ArgumentNullException.ThrowIfNull(loop);
-        // the first physics step's compile and the ad services' (started a tenth of a second in) happen on workers,
-        // not in the loading frames
-        PhysicsWarmUp.Start();
-        Precompile.InBackground(
-            typeof(AdHelper), typeof(AdsProvider), typeof(AdsIronSource), typeof(AdNetworkSdk), typeof(AppsFlyerService),
-            typeof(UserPropertiesTracker), typeof(AttributionSdk), typeof(RemoteConfigSdk), typeof(FirebaseManager), typeof(Corvane.Utils.DoOnMainThread));
+        WarmUp();
         ContentLog.Install();
         session = options ?? new GameOptions();
         RunTimingPanel.Watch = WatchAgain;

@@ -120,16 +120,19 @@ public sealed class PrefsTests : IDisposable
     public void Changes_that_keep_coming_are_still_saved_every_few_seconds()
     {
         var host = new HeadlessHost(frameTime: 0.5f);
-        Prefs.Store = new PrefsStore(FilePath) { AutoSaveDelay = 2 };
+        var store = new PrefsStore(FilePath) { AutoSaveDelay = 2 };
+        Prefs.Store = store;
         try
         {
-            // a coin every half second for six seconds
+            // a coin every half second for six seconds, on a disk that finishes a write within the half second
             for (int coins = 1; coins <= 12; coins++)
             {
                 Prefs.SetInt("QOVRA_COINS", coins);
                 host.Step();
+                store.WaitForPendingWrite();
             }
 
+            store.WaitForPendingWrite();
             Assert.True(File.Exists(FilePath));
             Assert.InRange(new PrefsStore(FilePath).GetInt("QOVRA_COINS"), 8, 12);
         }
@@ -213,10 +216,58 @@ public sealed class PrefsTests : IDisposable
             host.Run(2);
             Assert.False(File.Exists(FilePath));
             host.Run(4);
+            Assert.False(store.IsDirty);
+            store.WaitForPendingWrite();
             Assert.Equal(5, new PrefsStore(FilePath).GetInt("QOVRA_COINS"));
         }
         finally
         {
+            Prefs.Close();
+        }
+    }
+
+    [Fact]
+    public void A_scheduled_save_is_written_by_a_worker_while_the_frames_go_on_and_a_save_asked_for_lands_after_it()
+    {
+        var host = new HeadlessHost(frameTime: 0.5f);
+        var store = new PrefsStore(FilePath) { AutoSaveDelay = 2 };
+        using var started = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        int writer = 0;
+        int writes = 0;
+        // the disk holds the first write until the test lets it go
+        store.OpenTemporary = tmp =>
+        {
+            writer = Environment.CurrentManagedThreadId;
+            if (Interlocked.Increment(ref writes) == 1)
+            {
+                started.Set();
+                release.Wait(TimeSpan.FromSeconds(10));
+            }
+
+            return File.Create(tmp);
+        };
+        Prefs.Store = store;
+        try
+        {
+            Prefs.SetInt("QOVRA_COINS", 5);
+            host.Run(6);
+            Assert.True(started.Wait(TimeSpan.FromSeconds(10)));
+            Assert.NotEqual(Environment.CurrentManagedThreadId, writer);
+            // later changes wait for the held write instead of starting a second one beside it
+            Prefs.SetInt("QOVRA_COINS", 6);
+            host.Run(6);
+            Assert.Equal(1, Volatile.Read(ref writes));
+            Assert.False(File.Exists(FilePath));
+            release.Set();
+            store.Save();
+            Assert.Equal(2, writes);
+            Assert.Equal(Environment.CurrentManagedThreadId, writer);
+            Assert.Equal(6, new PrefsStore(FilePath).GetInt("QOVRA_COINS"));
+        }
+        finally
+        {
+            release.Set();
             Prefs.Close();
         }
     }
