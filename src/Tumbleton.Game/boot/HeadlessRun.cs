@@ -1,3 +1,4 @@
+using System.Globalization;
 using Corvane.Services;
 using Tumbleton.Assets;
 using Tumbleton.Autoplay;
@@ -192,7 +193,10 @@ public sealed class HeadlessRun
         }
 
         host.Loop.Quit();
-        Log.Info("headless run ended after " + played + " frames");
+        // the process's managed allocation and collections, for comparing builds (the ahead-of-time one has no pool)
+        Log.Info(string.Create(
+            CultureInfo.InvariantCulture,
+            $"headless run ended after {played} frames; managed allocation {GC.GetTotalAllocatedBytes() / 1024} KB, collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}"));
         if (options.Autoplay || options.Replay is not null)
         {
             foreach (var result in RunRecorder.Results)
