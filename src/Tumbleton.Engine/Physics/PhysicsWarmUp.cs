@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -13,9 +14,9 @@ public static class PhysicsWarmUp
 {
     private static Task? running;
 
-    /// <summary>Starts (once per process) a throwaway world stepped on a worker; returns its task.</summary>
+    /// <summary>Starts (once per process) a throwaway world stepped on a worker; returns its task. Nothing to do where code is compiled ahead of time.</summary>
 #pragma warning disable RS0030 // the warm-up owns its worker: its world shares nothing with the loop's
-    public static Task Start() => running ??= Task.Run(Run);
+    public static Task Start() => running ??= RuntimeFeature.IsDynamicCodeCompiled ? Task.Run(Run) : Task.CompletedTask;
 #pragma warning restore RS0030
 
     private static void Run()
