@@ -56,6 +56,11 @@ public sealed partial class PhysicsSystem
     private static ulong PairKey(Collider a, Collider b) =>
         a.id < b.id ? ((ulong)(uint)a.id << 32) | (uint)b.id : ((ulong)(uint)b.id << 32) | (uint)a.id;
 
+    // a trigger's overlaps are reported in the order their colliders were made, as collisions are: the tree's own
+    // order follows its layout, which depends on how bodies happened to move through it
+    private static readonly Comparison<IDynamicTreeProxy> byColliderId = static (x, y) =>
+        (x is IColliderShape a ? a.Collider.id : -1).CompareTo(y is IColliderShape b ? b.Collider.id : -1);
+
     private void FindTriggerPairs()
     {
         stamp++;
@@ -80,6 +85,7 @@ public sealed partial class PhysicsSystem
             var bodyT = shapeT.RigidBody!;
             candidates.Clear();
             tree.Query(candidates, in box);
+            candidates.Sort(byColliderId);
             for (int k = 0; k < candidates.Count; k++)
             {
                 if (candidates[k] is not IColliderShape cs)
