@@ -36,8 +36,8 @@ public sealed partial class PhysicsSystem
     private readonly List<ContactEvent> collisions = new(16);
     private int stamp;
 
-    private const float CarriedMargin = 0.01f;
-    private readonly List<JBoundingBox> carriedBoxes = new(64);
+    // the shapes of rigid bodies' colliders, the only ones a level's trigger pairs with
+    private readonly List<IDynamicTreeProxy> carried = new(64);
 
     /// <summary>Number of trigger overlaps found in the last step.</summary>
     public int TriggerPairCount => triggerPairs.Count;
@@ -67,7 +67,7 @@ public sealed partial class PhysicsSystem
         var tree = world.DynamicTree;
         if (!TriggersBetweenStaticColliders)
         {
-            FillCarriedBoxes(tree);
+            FillCarried();
         }
 
         for (int i = 0; i < triggers.Count; i++)
@@ -75,17 +75,32 @@ public sealed partial class PhysicsSystem
             var t = triggers[i];
             var shapeT = t.shape!;
             var box = shapeT.WorldBoundingBox;
-            if (t.attached is null && !TriggersBetweenStaticColliders && !NearCarried(box))
+            bool staticOnly = t.attached is null && !TriggersBetweenStaticColliders;
+            candidates.Clear();
+            if (staticOnly)
             {
-                continue; // a level's trigger pairs only with a rigid body's collider, and none is near
+                // a level's trigger pairs only with a rigid body's collider: those few are tried directly, where the
+                // tree would hand back mostly the level's own parts
+                var shapes = CollectionsMarshal.AsSpan(carried);
+                for (int k = 0; k < shapes.Length; k++)
+                {
+                    if (!JBoundingBox.Disjoint(box, shapes[k].WorldBoundingBox))
+                    {
+                        candidates.Add(shapes[k]);
+                    }
+                }
+            }
+            else
+            {
+                tree.Query(candidates, in box);
             }
 
-            // a level's trigger meets mostly other level parts in its box: those are dropped first
-            bool staticOnly = t.attached is null && !TriggersBetweenStaticColliders;
+            if (candidates.Count > 1)
+            {
+                candidates.Sort(byColliderId);
+            }
+
             var bodyT = shapeT.RigidBody!;
-            candidates.Clear();
-            tree.Query(candidates, in box);
-            candidates.Sort(byColliderId);
             for (int k = 0; k < candidates.Count; k++)
             {
                 if (candidates[k] is not IColliderShape cs)
@@ -94,7 +109,7 @@ public sealed partial class PhysicsSystem
                 }
 
                 var o = cs.Collider;
-                if ((staticOnly && o.attached is null) || o == t || (o.IsTrigger && o.id < t.id))
+                if (o == t || (o.IsTrigger && o.id < t.id))
                 {
                     continue; // two triggers: the one with the lower id reports the pair
                 }
@@ -134,56 +149,20 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    /// <summary>
-    /// One box per rigid body around its colliders as the broad phase holds them (their fattened boxes and the shapes'
-    /// own), so no candidate a trigger's query could find on a rigid body lies outside them.
-    /// </summary>
-    private void FillCarriedBoxes(DynamicTree tree)
+    private void FillCarried()
     {
-        var nodes = tree.Nodes;
-        var margin = new JVector(CarriedMargin);
-        carriedBoxes.Clear();
+        carried.Clear();
         for (int i = 0; i < rigidbodies.Count; i++)
         {
             var list = rigidbodies[i].colliders;
-            var bounds = JBoundingBox.SmallBox;
             for (int k = 0; k < list.Count; k++)
             {
-                if (list[k].shape is not { } shape)
+                if (list[k].shape is IDynamicTreeProxy shape && shape.NodePtr != DynamicTree.NullNode)
                 {
-                    continue;
-                }
-
-                var own = shape.WorldBoundingBox;
-                JBoundingBox.CreateMerged(bounds, own, out bounds);
-                int node = ((IDynamicTreeProxy)shape).NodePtr;
-                if ((uint)node < (uint)nodes.Length)
-                {
-                    var fat = nodes[node].ExpandedBox.AsJBoundingBox();
-                    JBoundingBox.CreateMerged(bounds, fat, out bounds);
+                    carried.Add(shape);
                 }
             }
-
-            if (bounds.Min.X <= bounds.Max.X)
-            {
-                // a margin against rounding at the boxes' faces
-                carriedBoxes.Add(new JBoundingBox(bounds.Min - margin, bounds.Max + margin));
-            }
         }
-    }
-
-    private bool NearCarried(in JBoundingBox box)
-    {
-        var boxes = CollectionsMarshal.AsSpan(carriedBoxes);
-        for (int i = 0; i < boxes.Length; i++)
-        {
-            if (!JBoundingBox.Disjoint(box, boxes[i]))
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
