@@ -36,8 +36,9 @@ public sealed partial class PhysicsSystem
     private readonly List<ContactEvent> collisions = new(16);
     private int stamp;
 
-    // the shapes of rigid bodies' colliders, the only ones a level's trigger pairs with
-    private readonly List<IDynamicTreeProxy> carried = new(64);
+    // the shapes of rigid bodies' colliders, the only ones a level's trigger pairs with, their boxes and the box around all
+    private readonly List<(JBoundingBox Box, IDynamicTreeProxy Shape)> carried = new(64);
+    private JBoundingBox carriedBounds;
 
     /// <summary>Number of trigger overlaps found in the last step.</summary>
     public int TriggerPairCount => triggerPairs.Count;
@@ -81,12 +82,17 @@ public sealed partial class PhysicsSystem
             {
                 // a level's trigger pairs only with a rigid body's collider: those few are tried directly, where the
                 // tree would hand back mostly the level's own parts
+                if (JBoundingBox.Disjoint(box, carriedBounds))
+                {
+                    continue;
+                }
+
                 var shapes = CollectionsMarshal.AsSpan(carried);
                 for (int k = 0; k < shapes.Length; k++)
                 {
-                    if (!JBoundingBox.Disjoint(box, shapes[k].WorldBoundingBox))
+                    if (!JBoundingBox.Disjoint(box, shapes[k].Box))
                     {
-                        candidates.Add(shapes[k]);
+                        candidates.Add(shapes[k].Shape);
                     }
                 }
             }
@@ -152,6 +158,7 @@ public sealed partial class PhysicsSystem
     private void FillCarried()
     {
         carried.Clear();
+        var bounds = JBoundingBox.SmallBox;
         for (int i = 0; i < rigidbodies.Count; i++)
         {
             var list = rigidbodies[i].colliders;
@@ -159,10 +166,14 @@ public sealed partial class PhysicsSystem
             {
                 if (list[k].shape is IDynamicTreeProxy shape && shape.NodePtr != DynamicTree.NullNode)
                 {
-                    carried.Add(shape);
+                    var box = shape.WorldBoundingBox;
+                    carried.Add((box, shape));
+                    JBoundingBox.CreateMerged(bounds, box, out bounds);
                 }
             }
         }
+
+        carriedBounds = bounds;
     }
 
     private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
