@@ -36,8 +36,9 @@ public sealed partial class PhysicsSystem
     private readonly List<ContactEvent> collisions = new(16);
     private int stamp;
 
-    private const float CarriedMargin = 0.01f;
-    private readonly List<JBoundingBox> carriedBoxes = new(64);
+    // the shapes of rigid bodies' colliders, the only ones a level's trigger pairs with, their boxes and the box around all
+    private readonly List<(JBoundingBox Box, IDynamicTreeProxy Shape)> carried = new(64);
+    private JBoundingBox carriedBounds;
 
     /// <summary>Number of trigger overlaps found in the last step.</summary>
     public int TriggerPairCount => triggerPairs.Count;
@@ -56,13 +57,18 @@ public sealed partial class PhysicsSystem
     private static ulong PairKey(Collider a, Collider b) =>
         a.id < b.id ? ((ulong)(uint)a.id << 32) | (uint)b.id : ((ulong)(uint)b.id << 32) | (uint)a.id;
 
+    // a trigger's overlaps are reported in the order their colliders were made, as collisions are: the tree's own
+    // order follows its layout, which depends on how bodies happened to move through it
+    private static readonly Comparison<IDynamicTreeProxy> byColliderId = static (x, y) =>
+        (x is IColliderShape a ? a.Collider.id : -1).CompareTo(y is IColliderShape b ? b.Collider.id : -1);
+
     private void FindTriggerPairs()
     {
         stamp++;
         var tree = world.DynamicTree;
         if (!TriggersBetweenStaticColliders)
         {
-            FillCarriedBoxes(tree);
+            FillCarried();
         }
 
         for (int i = 0; i < triggers.Count; i++)
@@ -70,16 +76,37 @@ public sealed partial class PhysicsSystem
             var t = triggers[i];
             var shapeT = t.shape!;
             var box = shapeT.WorldBoundingBox;
-            if (t.attached is null && !TriggersBetweenStaticColliders && !NearCarried(box))
+            bool staticOnly = t.attached is null && !TriggersBetweenStaticColliders;
+            candidates.Clear();
+            if (staticOnly)
             {
-                continue; // a level's trigger pairs only with a rigid body's collider, and none is near
+                // a level's trigger pairs only with a rigid body's collider: those few are tried directly, where the
+                // tree would hand back mostly the level's own parts
+                if (JBoundingBox.Disjoint(box, carriedBounds))
+                {
+                    continue;
+                }
+
+                var shapes = CollectionsMarshal.AsSpan(carried);
+                for (int k = 0; k < shapes.Length; k++)
+                {
+                    if (!JBoundingBox.Disjoint(box, shapes[k].Box))
+                    {
+                        candidates.Add(shapes[k].Shape);
+                    }
+                }
+            }
+            else
+            {
+                tree.Query(candidates, in box);
             }
 
-            // a level's trigger meets mostly other level parts in its box: those are dropped first
-            bool staticOnly = t.attached is null && !TriggersBetweenStaticColliders;
+            if (candidates.Count > 1)
+            {
+                candidates.Sort(byColliderId);
+            }
+
             var bodyT = shapeT.RigidBody!;
-            candidates.Clear();
-            tree.Query(candidates, in box);
             for (int k = 0; k < candidates.Count; k++)
             {
                 if (candidates[k] is not IColliderShape cs)
@@ -88,7 +115,7 @@ public sealed partial class PhysicsSystem
                 }
 
                 var o = cs.Collider;
-                if ((staticOnly && o.attached is null) || o == t || (o.IsTrigger && o.id < t.id))
+                if (o == t || (o.IsTrigger && o.id < t.id))
                 {
                     continue; // two triggers: the one with the lower id reports the pair
                 }
@@ -128,56 +155,25 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    /// <summary>
-    /// One box per rigid body around its colliders as the broad phase holds them (their fattened boxes and the shapes'
-    /// own), so no candidate a trigger's query could find on a rigid body lies outside them.
-    /// </summary>
-    private void FillCarriedBoxes(DynamicTree tree)
+    private void FillCarried()
     {
-        var nodes = tree.Nodes;
-        var margin = new JVector(CarriedMargin);
-        carriedBoxes.Clear();
+        carried.Clear();
+        var bounds = JBoundingBox.SmallBox;
         for (int i = 0; i < rigidbodies.Count; i++)
         {
             var list = rigidbodies[i].colliders;
-            var bounds = JBoundingBox.SmallBox;
             for (int k = 0; k < list.Count; k++)
             {
-                if (list[k].shape is not { } shape)
+                if (list[k].shape is IDynamicTreeProxy shape && shape.NodePtr != DynamicTree.NullNode)
                 {
-                    continue;
+                    var box = shape.WorldBoundingBox;
+                    carried.Add((box, shape));
+                    JBoundingBox.CreateMerged(bounds, box, out bounds);
                 }
-
-                var own = shape.WorldBoundingBox;
-                JBoundingBox.CreateMerged(bounds, own, out bounds);
-                int node = ((IDynamicTreeProxy)shape).NodePtr;
-                if ((uint)node < (uint)nodes.Length)
-                {
-                    var fat = nodes[node].ExpandedBox.AsJBoundingBox();
-                    JBoundingBox.CreateMerged(bounds, fat, out bounds);
-                }
-            }
-
-            if (bounds.Min.X <= bounds.Max.X)
-            {
-                // a margin against rounding at the boxes' faces
-                carriedBoxes.Add(new JBoundingBox(bounds.Min - margin, bounds.Max + margin));
-            }
-        }
-    }
-
-    private bool NearCarried(in JBoundingBox box)
-    {
-        var boxes = CollectionsMarshal.AsSpan(carriedBoxes);
-        for (int i = 0; i < boxes.Length; i++)
-        {
-            if (!JBoundingBox.Disjoint(box, boxes[i]))
-            {
-                return true;
             }
         }
 
-        return false;
+        carriedBounds = bounds;
     }
 
     private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
@@ -37,13 +38,17 @@ public sealed partial class PhysicsSystem
 
             if (moved)
             {
-                // moved from code: teleport, keep the velocity; each set re-fits the body in the broad phase, and
-                // the jelly's points move every frame with their rotation frozen, so an unchanged rotation is not set
-                body.Position = t.Position;
+                // moved from code: teleport, keep the velocity; the jelly's points move a little every frame with
+                // their rotation frozen
                 var rotation = t.Rotation;
                 if ((Quaternion)body.Orientation != rotation)
                 {
+                    body.Position = t.Position;
                     body.Orientation = rotation;
+                }
+                else
+                {
+                    Shift(body, t.Position);
                 }
             }
 
@@ -52,6 +57,39 @@ public sealed partial class PhysicsSystem
                 body.Velocity += (JVector)((rb.pendingForce / rb.Mass + rb.pendingAcceleration) * dt);
                 rb.pendingForce = Vector3.Zero;
                 rb.pendingAcceleration = Vector3.Zero;
+            }
+        }
+    }
+
+    /// <summary>Moves a body whose rotation stays.</summary>
+    /// <remarks>
+    /// Jitter's position setter takes every shape of the body out of the broad phase's tree and puts it back, which was
+    /// a tenth of a step with the jelly's points moved every frame. While each shape's new box still lies inside its
+    /// tree node's enlarged box, the tree already pairs the shape with everything the new box can touch, so refitting
+    /// the boxes is enough; the step's own tree update re-inserts the shape once it leaves that box.
+    /// </remarks>
+    private void Shift(RigidBody body, Vector3 position)
+    {
+        if (!body.IsActive)
+        {
+            body.Position = position; // the setter also wakes it
+            return;
+        }
+
+        var was = body.Data.Position;
+        body.Data.Position = position;
+        var nodes = world.DynamicTree.Nodes;
+        var shapes = body.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            shape.UpdateWorldBoundingBox();
+            int node = ((IDynamicTreeProxy)shape).NodePtr;
+            if ((uint)node >= (uint)nodes.Length || !nodes[node].ExpandedBox.Contains(shape.WorldBoundingBox))
+            {
+                body.Data.Position = was;
+                body.Position = position;
+                return;
             }
         }
     }

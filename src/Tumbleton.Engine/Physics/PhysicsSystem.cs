@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -16,6 +17,9 @@ public sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
 {
     /// <summary>Smallest radius or box side a collider is built with (Jitter rejects empty shapes).</summary>
     public const float MinimumSize = 1e-4f;
+
+    // slots of the broad phase's pair table in a new world (see ShrinkPairTable)
+    internal const int PairTableSlots = 1024;
 
     // change of the pair's stretching speed (units per second) in one step that wakes a sleeping end of a spring
     private const float SpringWakeSpeed = 0.05f;
@@ -40,6 +44,7 @@ public sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         // so a body touching two things came out a little different in every run; this order depends only on the scene
         world.SolveMode = SolveMode.Deterministic;
         world.BroadPhaseFilter = this;
+        ShrinkPairTable(world.DynamicTree);
         Array.Fill(layerMatrix, uint.MaxValue);
         rayPre = RayPreFilter;
         rayPost = RayPostFilter;
@@ -160,6 +165,23 @@ public sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         FindTriggerPairs();
         FindCollisionEnters();
         Deliver();
+    }
+
+    // Jitter's broad phase keeps its candidate pairs in an open-addressed table that never has fewer than 16384
+    // slots, and it walks every slot in each step; a scene here holds a few hundred pairs, so walking the empty slots
+    // was a tenth of the step. A new world's empty table is swapped for a smaller one: it still grows (to 16384
+    // slots) past half full. Where the pairs sit in it changes nothing: the table's hash is seeded per process
+    // anyway, and the solver works in an order of its own.
+    private static void ShrinkPairTable(DynamicTree tree)
+    {
+        var table = typeof(DynamicTree).GetField("potentialPairs", BindingFlags.NonPublic | BindingFlags.Instance)?.GetValue(tree);
+        var slots = Type.GetType("Jitter2.Collision.PairHashSet, Jitter2")?.GetField("Slots");
+        if (table is null || slots is null || tree.HashSetInfo is not { Count: 0, TotalSize: > PairTableSlots })
+        {
+            return; // another version of the library: it keeps its own table
+        }
+
+        slots.SetValue(table, Array.CreateInstanceFromArrayType(slots.FieldType, PairTableSlots));
     }
 
     public void Shutdown()

@@ -25,8 +25,8 @@ public static class MapScene
         Physics.Gravity = Tuning.Gravity;
         // a jump sets the control points' velocities, which does not wake a sleeping body: keep them awake
         PhysicsSystem.Current.AllowSleep = false;
-        // the jelly lands at over 500 units per second: at 200 steps per second a tap on landing still lifts it; a slow
-        // frame may take 16 steps (80 ms of play, as 8 steps of 10 ms did) before the game falls behind the music
+        // the map's own physics step (see Tuning.FixedStep); a slow frame may take 8 steps (80 ms of play) before the
+        // game falls behind the music
         Time.FixedDeltaTime = Tuning.FixedStep;
         GameLoop.Current.MaxFixedStepsPerFrame = Tuning.MaxFixedSteps;
         bool city = map == GameMap.City;

@@ -150,12 +150,15 @@ public sealed class PrefsTests : IDisposable
         var host = new HeadlessHost(frameTime: 0.1f);
         int errors = 0;
         void OnLine(LogLevel level, string line) => errors += level == LogLevel.Error ? 1 : 0;
-        Prefs.Store = new PrefsStore(Path.Combine(blocker, "prefs.json")) { AutoSaveDelay = 2 };
+        var store = new PrefsStore(Path.Combine(blocker, "prefs.json")) { AutoSaveDelay = 2 };
+        Prefs.Store = store;
         Log.LineWritten += OnLine;
         try
         {
             Prefs.SetInt("HIGHSCORE", 3);
             host.Run(60); // six seconds
+            // the last scheduled write may still be on its worker (a busy machine): its outcome is told when it is waited for
+            store.WaitForPendingWrite();
         }
         finally
         {

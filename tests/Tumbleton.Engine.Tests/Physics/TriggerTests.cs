@@ -190,6 +190,26 @@ public class TriggerTests
         Assert.Equal(-10f, ground.Point.Y, 0.2f);
     }
 
+    // bodies placed so that the tree's layout does not follow their making: the trigger still hears them in that order
+    [Fact]
+    public void Bodies_entering_a_trigger_in_one_step_are_reported_in_the_order_their_colliders_were_made()
+    {
+        var host = Scene3D.Host();
+        var zone = Scene3D.Box(new Vector3(0f, 0f, 0f), new Vector3(40f, 4f, 4f), trigger: true, name: "zone")
+            .SceneObject.AddComponent<ContactRecorder>();
+        float[] xs = [15f, -12f, 3f, -18f, 9f, -4f, 18f, -8f];
+        var names = new List<string>();
+        for (int i = 0; i < xs.Length; i++)
+        {
+            names.Add("ball" + i);
+            Scene3D.Ball(new Vector3(xs[i], 6f, 0f), gravity: false, name: names[i]).Velocity = new Vector3(0f, -5f, 0f);
+        }
+
+        host.Run(60);
+
+        Assert.Equal(names, zone.EnteredBy.Select(c => c.Name));
+    }
+
     private class StayCounter : Behaviour
     {
         public int Stays;
