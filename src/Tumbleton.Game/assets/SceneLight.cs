@@ -27,7 +27,12 @@ public sealed class SceneLight : Behaviour
     /// <summary>Fog from this distance to the next (0, 0 turns it off).</summary>
     public Vector2 fogRange = new(260f, 900f);
 
-    protected override void OnEnable()
+    // published when enabled and again at the start: a map sets its colours after adding the light, which enables it
+    protected override void OnEnable() => Publish();
+
+    protected override void Start() => Publish();
+
+    private void Publish()
     {
         Shader.SetGlobalVector("_LightDir", new Vector4(Vector3.Normalize(direction), 0f));
         Shader.SetGlobalColor("_LightColor", lightColor);
