@@ -37,7 +37,7 @@ internal sealed class DrawList
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.DrawnMesh is not { } mesh || !gpu.Mesh(mesh, out var rl, out var bounds, out bool flat, out float edge))
+            if (r.DrawnMesh is not { } mesh || !gpu.Mesh(mesh, out var rl, out var bounds, out bool flat))
             {
                 continue;
             }
@@ -52,7 +52,7 @@ internal sealed class DrawList
             float depth = Vector3.Dot(centre - eye, forward);
             float reach = Frustum.Reach(world, bounds.HalfSize, forward);
             float farthest = Vector3.Distance(centre, eye) + Frustum.Radius(world, bounds.HalfSize);
-            items.Add(new Entry(r, rl, world, depth - reach, depth + reach, i, flat, farthest, edge * Frustum.Stretch(world)));
+            items.Add(new Entry(r, rl, world, depth - reach, depth + reach, i, flat, farthest));
         }
 
         if (regroup)
@@ -84,12 +84,10 @@ internal sealed class DrawList
 
     /// <summary>
     /// A renderer to draw: its GPU mesh, its world matrix, the span of its depth along the view, its place in the
-    /// engine's list, whether its mesh's triangles are flat, a bound on its farthest point from the eye, and one on its
-    /// triangles' longest edge in the world. No point of it is nearer the eye than <see cref="Front"/>: a distance is at
-    /// least the depth along the view.
+    /// engine's list, whether its mesh's triangles are flat, and a bound on its farthest point from the eye.
     /// </summary>
     internal readonly record struct Entry(Renderer Renderer, RlMesh Mesh, Matrix4x4 World, float Front, float Back, int Order,
-        bool Flat = false, float Farthest = float.PositiveInfinity, float Edge = float.PositiveInfinity);
+        bool Flat = false, float Farthest = float.PositiveInfinity);
 }
 
 /// <summary>The six planes of a camera's view volume, facing inwards.</summary>
@@ -123,17 +121,6 @@ internal readonly struct Frustum
         new Vector3(world.M11, world.M12, world.M13).Length() * halfSize.X
         + new Vector3(world.M21, world.M22, world.M23).Length() * halfSize.Y
         + new Vector3(world.M31, world.M32, world.M33).Length() * halfSize.Z;
-
-    /// <summary>A bound on how much <paramref name="world"/> lengthens a line: its longest scaled axis when the axes are square to each other.</summary>
-    /// <remarks>The square of the stretch is the largest eigenvalue of the axes' dot products, bounded by a row's sum (Gershgorin).</remarks>
-    public static float Stretch(in Matrix4x4 world)
-    {
-        var x = new Vector3(world.M11, world.M12, world.M13);
-        var y = new Vector3(world.M21, world.M22, world.M23);
-        var z = new Vector3(world.M31, world.M32, world.M33);
-        float xy = MathF.Abs(Vector3.Dot(x, y)), yz = MathF.Abs(Vector3.Dot(y, z)), zx = MathF.Abs(Vector3.Dot(z, x));
-        return MathF.Sqrt(MathF.Max(x.LengthSquared() + xy + zx, MathF.Max(y.LengthSquared() + xy + yz, z.LengthSquared() + yz + zx)));
-    }
 
     /// <summary>False only when the transformed box lies wholly outside one of the planes.</summary>
     public bool Reaches(Vector3 centre, in Matrix4x4 world, Vector3 halfSize) =>

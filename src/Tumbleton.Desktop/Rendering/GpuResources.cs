@@ -114,18 +114,14 @@ internal sealed class GpuResources
     }
 
     /// <summary>The GPU mesh and its bounding box in the mesh's space, or false when it cannot be drawn (empty, or more vertices than 16-bit indices reach).</summary>
-    public bool Mesh(EMesh m, out Mesh mesh, out Box bounds) => Mesh(m, out mesh, out bounds, out _, out _);
+    public bool Mesh(EMesh m, out Mesh mesh, out Box bounds) => Mesh(m, out mesh, out bounds, out _);
 
-    /// <summary>
-    /// As <see cref="Mesh(EMesh, out Mesh, out Box)"/>, whether each triangle has one normal at its three corners, and
-    /// the length of its longest triangle edge (infinite for a mesh that moves its vertices).
-    /// </summary>
-    public unsafe bool Mesh(EMesh m, out Mesh mesh, out Box bounds, out bool flat, out float edge)
+    /// <summary>As <see cref="Mesh(EMesh, out Mesh, out Box)"/>, and whether each triangle has one normal at its three corners.</summary>
+    public unsafe bool Mesh(EMesh m, out Mesh mesh, out Box bounds, out bool flat)
     {
         mesh = default;
         bounds = default;
         flat = false;
-        edge = float.PositiveInfinity;
         int n = m.Vertices.Length;
         if (n == 0 || m.Triangles.Length < 3)
         {
@@ -160,15 +156,13 @@ internal sealed class GpuResources
 
                 g.Version = m.Version;
                 g.Bounds = Box.Around(m.Vertices);
-                // a mesh that moves its vertices keeps the per-pixel light and fog: no check of its triangles every frame
+                // a mesh that moves its vertices keeps the per-pixel light: no check of its normals every frame
                 g.Flat = false;
-                g.Edge = float.PositiveInfinity;
             }
 
             mesh = g.Mesh;
             bounds = g.Bounds;
             flat = g.Flat;
-            edge = g.Edge;
             return true;
         }
 
@@ -216,34 +210,13 @@ internal sealed class GpuResources
         {
             Mesh = rl, VertexCount = n, Triangles = m.Triangles, Version = m.Version, Bounds = Box.Around(m.Vertices),
             Flat = !m.IsDynamic && m.Normals.Length == n && FlatNormals(m.Triangles, m.Normals),
-            Edge = m.IsDynamic ? float.PositiveInfinity : LongestEdge(m.Triangles, m.Vertices),
         };
         m.NativeHandle = g;
         meshes.Add(g);
         mesh = rl;
         bounds = g.Bounds;
         flat = g.Flat;
-        edge = g.Edge;
         return true;
-    }
-
-    /// <summary>The longest edge of any triangle (indices out of range count as infinitely long).</summary>
-    internal static float LongestEdge(int[] triangles, Vector3[] vertices)
-    {
-        float longest = 0f;
-        for (int i = 0; i + 2 < triangles.Length; i += 3)
-        {
-            int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
-            if ((uint)a >= (uint)vertices.Length || (uint)b >= (uint)vertices.Length || (uint)c >= (uint)vertices.Length)
-            {
-                return float.PositiveInfinity;
-            }
-
-            var (p, q, r) = (vertices[a], vertices[b], vertices[c]);
-            longest = MathF.Max(longest, MathF.Max(Vector3.DistanceSquared(p, q), MathF.Max(Vector3.DistanceSquared(q, r), Vector3.DistanceSquared(r, p))));
-        }
-
-        return MathF.Sqrt(longest);
     }
 
     /// <summary>True when every triangle has the same normal at its three corners: its light is then the same per vertex as per pixel.</summary>
@@ -321,6 +294,5 @@ internal sealed class GpuResources
         public int Version;
         public Box Bounds;
         public bool Flat;
-        public float Edge = float.PositiveInfinity;
     }
 }

@@ -14,9 +14,7 @@ namespace Tumbleton.Desktop.Rendering;
 /// corners) takes its light per vertex, which is the same value at every pixel of the face; only rim materials need
 /// the eye vector and the power; untextured ones skip the texture fetch; and a draw wholly nearer than where the fog
 /// starts skips the fog (its factor is 0 there). The eye vector is interpolated, not the position: it is affine in
-/// the position, so the result is the same, without a subtraction per pixel. A draw whose triangles are small against
-/// their distance takes its fog per vertex: the distance is then so nearly linear across each triangle that the
-/// interpolated fog lands within half a colour step of the exact one (see <see cref="FogPerVertexFits"/>).
+/// the position, so the result is the same, without a subtraction per pixel.
 /// </remarks>
 internal sealed unsafe class LitShader
 {
@@ -38,10 +36,7 @@ internal sealed unsafe class LitShader
         uniform vec3 lightDir;
         uniform vec4 _LightColor;
         uniform vec4 _Ambient;
-        uniform vec4 _FogRange;
-        uniform float fogScale;
         out vec3 toEye;
-        out float fogAmount;
         out vec2 fragUV;
         out vec3 fragNormal;
         out vec3 fragLight;
@@ -57,10 +52,8 @@ internal sealed unsafe class LitShader
         #endif
         void main()
         {
-        #if FOG == 1 || LIGHTING == 3
+        #if FOG || LIGHTING == 3
             toEye = viewPos - vec3(MODEL * vec4(vertexPosition, 1.0));
-        #elif FOG == 2
-            fogAmount = (length(viewPos - vec3(MODEL * vec4(vertexPosition, 1.0))) - _FogRange.x) * fogScale;
         #endif
         #ifdef TEXTURED
             fragUV = vertexTexCoord;
@@ -80,12 +73,10 @@ internal sealed unsafe class LitShader
         }
         """;
 
-    // _FogRange.x is where the fog starts; fogScale is 1 / (end - start), or 0 with the fog off; FOG 2 takes the
-    // vertices' fog, clamped here so that a triangle across the fog's start or end keeps its exact edge
+    // _FogRange.x is where the fog starts; fogScale is 1 / (end - start), or 0 with the fog off
     private const string Fragment = """
         #version 330
         in vec3 toEye;
-        in float fogAmount;
         in vec2 fragUV;
         in vec3 fragNormal;
         in vec3 fragLight;
@@ -122,19 +113,15 @@ internal sealed unsafe class LitShader
         #else
             vec3 lit = base.rgb;
         #endif
-        #if FOG == 1 || LIGHTING == 3
+        #if FOG || LIGHTING == 3
             float dist = length(toEye);
         #endif
         #if LIGHTING == 3
             vec3 v = toEye / max(dist, 1e-5);
             lit += rimColor.rgb * (pow(1.0 - clamp(dot(n, v), 0.0, 1.0), rimPower) * rimColor.a);
         #endif
-        #if FOG == 1
-            float fog = clamp((dist - _FogRange.x) * fogScale, 0.0, 1.0) * _FogColor.a;
-        #elif FOG == 2
-            float fog = clamp(fogAmount, 0.0, 1.0) * _FogColor.a;
-        #endif
         #if FOG
+            float fog = clamp((dist - _FogRange.x) * fogScale, 0.0, 1.0) * _FogColor.a;
             lit = mix(lit, _FogColor.rgb, fog);
         #endif
             finalColor = vec4(lit, base.a);
@@ -144,13 +131,7 @@ internal sealed unsafe class LitShader
     /// <summary>Added to a variant's key for its instanced form.</summary>
     internal const int Instanced = 16;
 
-    /// <summary>Added to a variant's key (whose per-pixel fog bit is then clear) for the fog per vertex.</summary>
-    internal const int FogPerVertex = 32;
-
-    // half a step of an 8-bit colour channel
-    private const float HalfStep = 0.5f / 255f;
-
-    private readonly Variant?[] variants = new Variant?[FogPerVertex * 2];
+    private readonly Variant?[] variants = new Variant?[Instanced * 2];
     private readonly RlShader fallback;
     private bool warned;
     private float fogStart = float.PositiveInfinity;
@@ -199,61 +180,25 @@ internal sealed unsafe class LitShader
     internal static float FogStart(Vector4 fogRange, float fogScale, float fogAlpha) =>
         fogScale > 0f && fogAlpha > 0f ? Math.Max(0f, fogRange.X) : float.PositiveInfinity;
 
-    /// <summary>
-    /// The variant a draw needs: its lighting, its texture, and the fog unless all of it is nearer than the fog's
-    /// start; the fog per vertex when <paramref name="fogPerVertex"/> (and no rim needs the eye vector per pixel).
-    /// </summary>
-    internal static int Key(Material m, bool textured, bool flatNormals, float farthest, float fogStart, bool fogPerVertex = false)
+    /// <summary>The variant a draw needs: its lighting, its texture, and the fog unless all of it is nearer than the fog's start.</summary>
+    internal static int Key(Material m, bool textured, bool flatNormals, float farthest, float fogStart)
     {
         var lighting = m.Unlit ? Lighting.Unlit
             : m.RimColor.A > 0f ? Lighting.Rim
             : flatNormals ? Lighting.PerVertex
             : Lighting.PerPixel;
         bool fog = farthest > fogStart;
-        int key = ((int)lighting * 2 + (textured ? 1 : 0)) * 2;
-        return !fog ? key : fogPerVertex && lighting != Lighting.Rim ? key + FogPerVertex : key + 1;
+        return ((int)lighting * 2 + (textured ? 1 : 0)) * 2 + (fog ? 1 : 0);
     }
 
-    /// <summary>
-    /// True when fog taken per vertex and interpolated lands within half a colour step of the exact fog everywhere on
-    /// triangles whose edges are at most <paramref name="edge"/> long and at least <paramref name="nearest"/> from the
-    /// eye, for a colour at most <paramref name="spread"/> (0..1 per channel) from the fog's.
-    /// </summary>
-    /// <remarks>
-    /// The distance from the eye curves by at most 1 / <paramref name="nearest"/> along any line, so on a triangle it
-    /// strays from the interpolation of its corners by at most edge² / (2 × nearest); the fog scales that by its
-    /// slope and strength, the mix by the colours' spread.
-    /// </remarks>
-    internal static bool FogPerVertexFits(float edge, float nearest, float fogScale, float fogAlpha, float spread) =>
-        nearest > 0f && edge * edge / (2f * nearest) * fogScale * fogAlpha * spread <= HalfStep;
-
-    /// <summary>The variant a draw needs this frame (see <see cref="Key(Material, bool, bool, float, float, bool)"/>).</summary>
-    /// <remarks>Its triangles are at most <paramref name="edge"/> long and at least <paramref name="nearest"/> from the eye.</remarks>
-    public int KeyOf(Material m, bool textured, bool flatNormals, float farthest, float edge, float nearest)
-    {
-        bool perVertex = farthest > fogStart && FogPerVertexFits(edge, nearest, fogScale, fogColor.W, Spread(m, textured));
-        return Key(m, textured, flatNormals, farthest, fogStart, perVertex);
-    }
-
-    // how far the drawn colour can lie from the fog's: known for an unlit untextured draw, at most 1 otherwise
-    private float Spread(Material m, bool textured)
-    {
-        if (!m.Unlit || textured)
-        {
-            return 1f;
-        }
-
-        var c = m.Color;
-        return MathF.Max(MathF.Abs(c.R - fogColor.X), MathF.Max(MathF.Abs(c.G - fogColor.Y), MathF.Abs(c.B - fogColor.Z)));
-    }
+    /// <summary>The variant a draw needs this frame (see <see cref="Key(Material, bool, bool, float, float)"/>).</summary>
+    public int KeyOf(Material m, bool textured, bool flatNormals, float farthest) => Key(m, textured, flatNormals, farthest, fogStart);
 
     /// <summary>
     /// True for the variants that can draw a run of meshes in one call, each with its own matrix and colour: all but
     /// the textured ones and the rim (whose texture and rim are the material's, set once per draw).
     /// </summary>
-    internal static bool Instanceable(int key) => (key & Instanced) == 0 && (key & 2) == 0 && LightingOf(key) != Lighting.Rim;
-
-    private static Lighting LightingOf(int key) => (Lighting)((key & (Instanced - 1)) / 4);
+    internal static bool Instanceable(int key) => key < Instanced && (key & 2) == 0 && key / 4 != (int)Lighting.Rim;
 
     /// <summary>Per draw: the shader of variant <paramref name="key"/> (plus <see cref="Instanced"/> for its instanced form), with <paramref name="m"/>'s rim set in it.</summary>
     public RlShader For(Material m, int key) => For(m, key, out _);
@@ -275,7 +220,7 @@ internal sealed unsafe class LitShader
         }
 
         // uniforms stay in their program: only a rim unlike the last one drawn needs setting
-        if (LightingOf(key) == Lighting.Rim && (v.LastRim != m.RimColor || v.LastRimPower != m.RimPower))
+        if (key / 4 == (int)Lighting.Rim && (v.LastRim != m.RimColor || v.LastRimPower != m.RimPower))
         {
             var rim = m.RimColor;
             Set(v.Shader, v.RimColor, new Vector4(rim.R, rim.G, rim.B, rim.A), ShaderUniformDataType.Vec4);
@@ -287,14 +232,13 @@ internal sealed unsafe class LitShader
         return v.Shader;
     }
 
-    // compiled on first use: most scenes draw with a few of them
+    // compiled on first use: most scenes draw with a few of the sixteen
     private Variant? Load(int key)
     {
-        int lighting = (int)LightingOf(key);
-        bool textured = (key & 2) != 0;
-        int fog = (key & 1) != 0 ? 1 : (key & FogPerVertex) != 0 ? 2 : 0;
-        string defines = "#define LIGHTING " + lighting + "\n#define FOG " + fog + "\n" + (textured ? "#define TEXTURED\n" : "")
-            + ((key & Instanced) != 0 ? "#define INSTANCED\n" : "");
+        int lighting = key % Instanced / 4;
+        bool textured = (key & 2) != 0, fog = (key & 1) != 0;
+        string defines = "#define LIGHTING " + lighting + "\n#define FOG " + (fog ? 1 : 0) + "\n" + (textured ? "#define TEXTURED\n" : "")
+            + (key >= Instanced ? "#define INSTANCED\n" : "");
         var shader = Raylib.LoadShaderFromMemory(WithDefines(Vertex, defines), WithDefines(Fragment, defines));
         if (Raylib.IsShaderValid(shader))
         {

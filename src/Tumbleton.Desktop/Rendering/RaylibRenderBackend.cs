@@ -199,7 +199,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
     {
         var m = item.Renderer.SharedMaterial ?? DefaultMaterial;
         textured = m.MainTexture is { IsDestroyed: false };
-        return shader!.KeyOf(m, textured, item.Flat, item.Farthest, item.Edge, item.Front);
+        return shader!.KeyOf(m, textured, item.Flat, item.Farthest);
     }
 
     // an opaque material is opaque whatever its colour's alpha (a tint with alpha 0 still shows, as a silhouette)

@@ -77,54 +77,11 @@ public static class Backdrops
         return root;
     }
 
-    // the sky wall's face towards the camera, in cells small enough against its distance that the window can take
-    // its fog per vertex: the same picture as the fog per pixel for far less work on every pixel it covers
-    private static readonly Mesh SkyWall = Wall(2400f, 1600f, 32, 18);
-
     private static void Sky(SceneObject root, string colour)
     {
         var holder = new SceneObject("SkyHolder", root.Transform);
-        Art.Part(holder.Transform, "Sky", SkyWall, Art.Unlit("Sky", Color.ParseHtml(colour)), new Vector3(0f, 0f, 419.5f), Vector3.One);
+        Art.Part(holder.Transform, "Sky", Art.Box, Art.Unlit("Sky", Color.ParseHtml(colour)), new Vector3(0f, 0f, 420f), new Vector3(2400f, 1600f, 1f));
         Layer(holder, 1f, 1e6f);
-    }
-
-    // a width × height rectangle in the XY plane facing -Z (the camera's side), split into columns × rows cells
-    private static Mesh Wall(float width, float height, int columns, int rows)
-    {
-        var m = new Mesh { Name = "SkyWall" };
-        int stride = columns + 1;
-        m.Vertices = new Vector3[stride * (rows + 1)];
-        m.Normals = new Vector3[m.Vertices.Length];
-        m.UVs = new Vector2[m.Vertices.Length];
-        for (int y = 0; y <= rows; y++)
-        {
-            for (int x = 0; x <= columns; x++)
-            {
-                int i = y * stride + x;
-                m.UVs[i] = new Vector2((float)x / columns, (float)y / rows);
-                m.Vertices[i] = new Vector3((m.UVs[i].X - 0.5f) * width, (m.UVs[i].Y - 0.5f) * height, 0f);
-                m.Normals[i] = -Vector3.UnitZ;
-            }
-        }
-
-        // (corner, corner above, corner right) turns clockwise seen from -Z: the front face in this left-handed world
-        m.Triangles = new int[columns * rows * 6];
-        int t = 0;
-        for (int y = 0; y < rows; y++)
-        {
-            for (int x = 0; x < columns; x++)
-            {
-                int a = y * stride + x, up = a + stride;
-                m.Triangles[t++] = a;
-                m.Triangles[t++] = up;
-                m.Triangles[t++] = a + 1;
-                m.Triangles[t++] = a + 1;
-                m.Triangles[t++] = up;
-                m.Triangles[t++] = up + 1;
-            }
-        }
-
-        return m;
     }
 
     // a layer climbing at parallaxEff of the camera's pace (far layers nearer 1: they seem to move least),
