@@ -13,13 +13,15 @@ internal static unsafe class GlRenderer
     // Mesa's llvmpipe, softpipe and swrast, and Windows' fallback
     private static readonly string[] SoftwareNames = ["llvmpipe", "softpipe", "software rasterizer", "swrast", "gdi generic"];
 
+    /// <summary>The system's GL library, whose entry points reach the current context.</summary>
+    public static string Library => OperatingSystem.IsWindows() ? "opengl32.dll"
+        : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
+        : "libGL.so.1";
+
     /// <summary>The current context's GL_RENDERER string, or null when the GL library cannot be asked.</summary>
     public static string? Name()
     {
-        string library = OperatingSystem.IsWindows() ? "opengl32.dll"
-            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
-            : "libGL.so.1";
-        if (!NativeLibrary.TryLoad(library, out var handle) || !NativeLibrary.TryGetExport(handle, "glGetString", out var export))
+        if (!NativeLibrary.TryLoad(Library, out var handle) || !NativeLibrary.TryGetExport(handle, "glGetString", out var export))
         {
             return null;
         }

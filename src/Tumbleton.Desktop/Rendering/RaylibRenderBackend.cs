@@ -156,13 +156,10 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         {
             case CameraClearFlags.SolidColor:
                 Rlgl.ClearColor(camera.Background.R8, camera.Background.G8, camera.Background.B8, 255);
-                Rlgl.ClearScreenBuffers();
+                GlClear.Buffers(color: true);
                 break;
             case CameraClearFlags.DepthOnly:
-                // the colour mask keeps the picture; only depth is cleared
-                Rlgl.ColorMask(false, false, false, false);
-                Rlgl.ClearScreenBuffers();
-                Rlgl.ColorMask(true, true, true, true);
+                GlClear.Buffers(color: false);
                 break;
         }
     }
