@@ -80,6 +80,9 @@ public partial class BinaryContentFile
         // try/finally, no refs), so the loop keeps them in registers: a failed parse just drops its buffer, and
         // the pool never holds on to its events.
         var buffer = ArrayPool<BinaryContentEvent>.Shared.Rent(TrackScanner.MostEvents(data.Length));
+
+        // a span's store needs no array type check (the span's making checked the array's type once)
+        var store = buffer.AsSpan();
         var count = 0;
         var track = new BinaryContentTrack();
         ProgramLists? programLists = null;
@@ -94,7 +97,15 @@ public partial class BinaryContentFile
             uint delta = data[index++];
             if (delta >= 0x80)
             {
-                delta = TrackScanner.ReadLongDelta(data, index - 1, out index);
+                // two-byte deltas are as common as one-byte ones in dense songs: read here, longer ones out of line
+                if ((uint)index < (uint)data.Length && data[index] < 0x80)
+                {
+                    delta = ((delta & 0x7F) << 7) | data[index++];
+                }
+                else
+                {
+                    delta = TrackScanner.ReadLongDelta(data, index - 1, out index);
+                }
             }
 
             if ((uint)index >= (uint)data.Length)
@@ -187,7 +198,7 @@ public partial class BinaryContentFile
 
             // the buffer holds the most events the chunk can, so it never grows; the store stays bounds-checked,
             // since the bytes come from outside
-            buffer[count++] = midiEvent;
+            store[count++] = midiEvent;
         }
 
         var events = new BinaryContentEvent[count];
