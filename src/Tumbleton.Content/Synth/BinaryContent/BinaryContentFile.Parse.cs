@@ -129,71 +129,71 @@ public partial class BinaryContentFile
                 deltaTimeFromStart = runningTime,
             };
 
-            // one dispatch frames the event (every bound checked before a byte is read) and fills it
+            // one dispatch frames the event (every bound checked before a byte is read) and fills it; notes and
+            // controllers, nearly every event of a song, are a plain branch ahead of the rest
             var high = statusByte >> 4;
-            switch (high)
+            if (((NoteLikeStatuses >> high) & 1) != 0)
             {
-                case 0x8:
-                case 0x9:
-                case 0xB:
-                    {
-                        if ((uint)(index + 1) >= (uint)data.Length)
-                        {
-                            throw MidiFailure.PastChunkEnd();
-                        }
+                if ((uint)(index + 1) >= (uint)data.Length)
+                {
+                    throw MidiFailure.PastChunkEnd();
+                }
 
-                        var d1 = data[index];
-                        var d2 = data[index + 1];
-                        index += 2;
-                        var kind = NoteLikeKinds[high - 8];
-                        if (high == 0x9)
+                var d1 = data[index];
+                var d2 = data[index + 1];
+                index += 2;
+                var kind = (MidiChannelEvent)(byte)(NoteLikeKinds >> ((high - 8) * 8));
+                if (high == 0x9)
+                {
+                    // a velocity-0 note-on is a note-off, but still counts as a note played
+                    notesPlayed++;
+                    if (d2 == 0)
+                    {
+                        kind = MidiChannelEvent.Note_Off;
+                    }
+                }
+
+                midiEvent.midiChannelEvent = kind;
+                SetNoteLike(midiEvent, (byte)(statusByte & 0x0F), d1, d2);
+            }
+            else
+            {
+                switch (high)
+                {
+                    case 0xA:
+                    case 0xC:
+                    case 0xD:
+                    case 0xE:
                         {
-                            // a velocity-0 note-on is a note-off, but still counts as a note played
-                            notesPlayed++;
-                            if (d2 == 0)
+                            // program change and channel aftertouch carry one data byte, the others two
+                            var end = index + (high is 0xC or 0xD ? 1 : 2);
+                            if (end > data.Length)
                             {
-                                kind = MidiChannelEvent.Note_Off;
+                                throw MidiFailure.PastChunkEnd();
                             }
+
+                            ReadOtherChannelEvent(data, index, statusByte, midiEvent, ref programLists);
+                            index = end;
+                            break;
                         }
 
-                        midiEvent.midiChannelEvent = kind;
-                        SetNoteLike(midiEvent, (byte)(statusByte & 0x0F), d1, d2);
-                        break;
-                    }
-
-                case 0xA:
-                case 0xC:
-                case 0xD:
-                case 0xE:
-                    {
-                        // program change and channel aftertouch carry one data byte, the others two
-                        var end = index + (high is 0xC or 0xD ? 1 : 2);
-                        if (end > data.Length)
+                    case 0xF:
+                        // system exclusive keeps both kinds None and nothing else
+                        if (statusByte == 0xFF)
                         {
-                            throw MidiFailure.PastChunkEnd();
+                            var end = TrackScanner.MetaEnd(data, index);
+                            ReadMetaEvent(data, index - 1, midiEvent, track);
+                            index = end;
+                        }
+                        else
+                        {
+                            index = TrackScanner.SysExEnd(data, index - 1);
                         }
 
-                        ReadOtherChannelEvent(data, index, statusByte, midiEvent, ref programLists);
-                        index = end;
                         break;
-                    }
-
-                case 0xF:
-                    // system exclusive keeps both kinds None and nothing else
-                    if (statusByte == 0xFF)
-                    {
-                        var end = TrackScanner.MetaEnd(data, index);
-                        ReadMetaEvent(data, index - 1, midiEvent, track);
-                        index = end;
-                    }
-                    else
-                    {
-                        index = TrackScanner.SysExEnd(data, index - 1);
-                    }
-
-                    break;
-                default:
-                    throw MidiFailure.NoRunningStatus();
+                    default:
+                        throw MidiFailure.NoRunningStatus();
+                }
             }
 
             // the buffer holds the most events the chunk can, so it never grows; the store stays bounds-checked,
@@ -214,8 +214,11 @@ public partial class BinaryContentFile
         return track;
     }
 
-    // the kinds of status 8, 9 (when its velocity is not 0) and B; A is never looked up here
-    private static ReadOnlySpan<MidiChannelEvent> NoteLikeKinds => [MidiChannelEvent.Note_Off, MidiChannelEvent.Note_On, MidiChannelEvent.Note_Aftertouch, MidiChannelEvent.Controller];
+    // the status nibbles 8, 9 and B as bits
+    private const int NoteLikeStatuses = (1 << 0x8) | (1 << 0x9) | (1 << 0xB);
+
+    // the kinds of status 8, 9 (when its velocity is not 0) and B, one byte each from nibble 8 up; A is never looked up here
+    private const uint NoteLikeKinds = (uint)MidiChannelEvent.Note_Off | ((uint)MidiChannelEvent.Note_On << 8) | ((uint)MidiChannelEvent.Controller << 24);
 
     /// <summary>Aftertouch, program change and pitch bend: rarer, kept out of the loop.</summary>
     private static void ReadOtherChannelEvent(ReadOnlySpan<byte> data, int q, int statusByte, BinaryContentEvent midiEvent, ref ProgramLists? programLists)
