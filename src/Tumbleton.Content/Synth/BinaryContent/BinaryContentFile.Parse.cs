@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using static Corvane.Synth.BinaryContent.BinaryContentHelper;
 
 namespace Corvane.Synth.BinaryContent;
@@ -81,8 +82,13 @@ public partial class BinaryContentFile
         // the pool never holds on to its events.
         var buffer = ArrayPool<BinaryContentEvent>.Shared.Rent(TrackScanner.MostEvents(data.Length));
 
-        // a span's store needs no array type check (the span's making checked the array's type once)
-        var store = buffer.AsSpan();
+        // the store below is checked against the buffer's length but not per event against its element type: that
+        // is checked once here (a derived type's array returned to the pool would fail it)
+        if (buffer.GetType() != typeof(BinaryContentEvent[]))
+        {
+            throw new ArrayTypeMismatchException();
+        }
+
         var count = 0;
         var track = new BinaryContentTrack();
         ProgramLists? programLists = null;
@@ -198,7 +204,12 @@ public partial class BinaryContentFile
 
             // the buffer holds the most events the chunk can, so it never grows; the store stays bounds-checked,
             // since the bytes come from outside
-            store[count++] = midiEvent;
+            if ((uint)count >= (uint)buffer.Length)
+            {
+                throw new IndexOutOfRangeException();
+            }
+
+            Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(buffer), count++) = midiEvent;
         }
 
         var events = new BinaryContentEvent[count];
