@@ -1,9 +1,12 @@
 namespace Tumbleton.Bench.Content;
 
 /// <summary>Batch timing: warm up, then alternate batches of the contenders and keep each one's median.</summary>
+// Every batch starts from a full collection and runs the same number of calls for each contender: a call then
+// sees the same collection history whichever reader makes it (a reader given fewer calls a batch would run
+// more of them straight after the full collection, with the most room in the youngest generation).
 internal static class Measure
 {
-    private const int Rounds = 9;
+    public const int Rounds = 15;
     private static readonly TimeSpan WarmUp = TimeSpan.FromMilliseconds(300);
     private static readonly TimeSpan BatchTarget = TimeSpan.FromMilliseconds(40);
 
@@ -16,7 +19,8 @@ internal static class Measure
 
     private static Result[] Alternating(TimeSpan warmUp, TimeSpan batchTarget, Action[] contenders)
     {
-        var batchSizes = contenders.Select(c => Calibrate(c, warmUp, batchTarget)).ToArray();
+        // the batch fits the slowest contender's target; each one warms up on its own first
+        var batchSize = contenders.Select(c => Calibrate(c, warmUp, batchTarget)).Min();
         var samples = contenders.Select(_ => new List<double>()).ToArray();
         var allocated = new double[contenders.Length];
         for (var round = 0; round < Rounds; round++)
@@ -27,13 +31,13 @@ internal static class Measure
                 GC.WaitForPendingFinalizers();
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 var start = ThreadClock.NowMicroseconds();
-                for (var i = 0; i < batchSizes[c]; i++)
+                for (var i = 0; i < batchSize; i++)
                 {
                     contenders[c]();
                 }
 
-                samples[c].Add((ThreadClock.NowMicroseconds() - start) / batchSizes[c]);
-                allocated[c] = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / batchSizes[c];
+                samples[c].Add((ThreadClock.NowMicroseconds() - start) / batchSize);
+                allocated[c] = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / batchSize;
             }
         }
 

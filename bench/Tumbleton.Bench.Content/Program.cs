@@ -59,7 +59,7 @@ var groups = new List<(string Name, List<byte[]> Files)>
 };
 groups.RemoveAll(g => g.Files.Count == 0);
 
-Console.WriteLine($"MIDI parse, same bytes from memory (median of 9 alternating batches, {ThreadClock.Name})");
+Console.WriteLine($"MIDI parse, same bytes from memory (median of {Measure.Rounds} alternating batches of equal calls, {ThreadClock.Name})");
 var header = $"{"input",-48} {"files",5} {"bytes",9} {"events",7} {"ours us",10} {"NAudio us",10} {"time",5} {"ours KB",9} {"NAudio KB",9} {"bytes",5}";
 Console.WriteLine(header);
 foreach (var (name, bytes) in corpusFiles.Where(f => f.Bytes.Length >= 5000))
@@ -109,7 +109,7 @@ if (songs.Count == 0)
 // a stand-in of a dense song, so the whole path is measured even before the shipped files exist
 songs.Add(("(synthetic, in memory)", CryptoHelper.EnCryptContentFile(SyntheticSong.Create(4, 2500))));
 
-Console.WriteLine("Songs, Easy notes: decrypt, parse, generate (median of 9 batches)");
+Console.WriteLine($"Songs, Easy notes: decrypt, parse, generate (median of {Measure.Rounds} batches)");
 Console.WriteLine($"{"song",-24} {"bin bytes",9} {"events",7} {"notes",6} {"decrypt us",10} {"parse us",9} {"generate us",11} {"total us",9}");
 foreach (var (name, data) in songs)
 {

@@ -32,6 +32,7 @@ public class FailureTests
             { "five byte delta", Smf.OneTrack("81 80 80 80 00 90 3C 40"), InvalidVarInt },
             { "delta running past the chunk", Smf.OneTrack("00 90 3C 40 81"), null },
             { "delta with no event", Smf.OneTrack("00 90 3C 40 00"), null },
+            { "two-byte delta with no event", Smf.OneTrack("00 90 3C 40 81 00"), null },
             { "note-on missing its velocity", Smf.OneTrack("00 90 3C"), null },
             { "program change missing its program", Smf.OneTrack("00 C0"), null },
             { "running status with no status yet", Smf.OneTrack("00 3C 40"), null },

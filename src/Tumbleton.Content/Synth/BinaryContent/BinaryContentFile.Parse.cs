@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using static Corvane.Synth.BinaryContent.BinaryContentHelper;
 
 namespace Corvane.Synth.BinaryContent;
@@ -80,6 +81,14 @@ public partial class BinaryContentFile
         // try/finally, no refs), so the loop keeps them in registers: a failed parse just drops its buffer, and
         // the pool never holds on to its events.
         var buffer = ArrayPool<BinaryContentEvent>.Shared.Rent(TrackScanner.MostEvents(data.Length));
+
+        // the store below is checked against the buffer's length but not per event against its element type: that
+        // is checked once here (a derived type's array returned to the pool would fail it)
+        if (buffer.GetType() != typeof(BinaryContentEvent[]))
+        {
+            throw new ArrayTypeMismatchException();
+        }
+
         var count = 0;
         var track = new BinaryContentTrack();
         ProgramLists? programLists = null;
@@ -94,7 +103,15 @@ public partial class BinaryContentFile
             uint delta = data[index++];
             if (delta >= 0x80)
             {
-                delta = TrackScanner.ReadLongDelta(data, index - 1, out index);
+                // two-byte deltas are as common as one-byte ones in dense songs: read here, longer ones out of line
+                if ((uint)index < (uint)data.Length && data[index] < 0x80)
+                {
+                    delta = ((delta & 0x7F) << 7) | data[index++];
+                }
+                else
+                {
+                    delta = TrackScanner.ReadLongDelta(data, index - 1, out index);
+                }
             }
 
             if ((uint)index >= (uint)data.Length)
@@ -118,76 +135,81 @@ public partial class BinaryContentFile
                 deltaTimeFromStart = runningTime,
             };
 
-            // one dispatch frames the event (every bound checked before a byte is read) and fills it
+            // one dispatch frames the event (every bound checked before a byte is read) and fills it; notes and
+            // controllers, nearly every event of a song, are a plain branch ahead of the rest
             var high = statusByte >> 4;
-            switch (high)
+            if (((NoteLikeStatuses >> high) & 1) != 0)
             {
-                case 0x8:
-                case 0x9:
-                case 0xB:
-                    {
-                        if ((uint)(index + 1) >= (uint)data.Length)
-                        {
-                            throw MidiFailure.PastChunkEnd();
-                        }
+                if ((uint)(index + 1) >= (uint)data.Length)
+                {
+                    throw MidiFailure.PastChunkEnd();
+                }
 
-                        var d1 = data[index];
-                        var d2 = data[index + 1];
-                        index += 2;
-                        var kind = NoteLikeKinds[high - 8];
-                        if (high == 0x9)
+                var d1 = data[index];
+                var d2 = data[index + 1];
+                index += 2;
+                var kind = (MidiChannelEvent)(byte)(NoteLikeKinds >> ((high - 8) * 8));
+                if (high == 0x9)
+                {
+                    // a velocity-0 note-on is a note-off, but still counts as a note played
+                    notesPlayed++;
+                    if (d2 == 0)
+                    {
+                        kind = MidiChannelEvent.Note_Off;
+                    }
+                }
+
+                midiEvent.midiChannelEvent = kind;
+                SetNoteLike(midiEvent, (byte)(statusByte & 0x0F), d1, d2);
+            }
+            else
+            {
+                switch (high)
+                {
+                    case 0xA:
+                    case 0xC:
+                    case 0xD:
+                    case 0xE:
                         {
-                            // a velocity-0 note-on is a note-off, but still counts as a note played
-                            notesPlayed++;
-                            if (d2 == 0)
+                            // program change and channel aftertouch carry one data byte, the others two
+                            var end = index + (high is 0xC or 0xD ? 1 : 2);
+                            if (end > data.Length)
                             {
-                                kind = MidiChannelEvent.Note_Off;
+                                throw MidiFailure.PastChunkEnd();
                             }
+
+                            ReadOtherChannelEvent(data, index, statusByte, midiEvent, ref programLists);
+                            index = end;
+                            break;
                         }
 
-                        midiEvent.midiChannelEvent = kind;
-                        SetNoteLike(midiEvent, (byte)(statusByte & 0x0F), d1, d2);
-                        break;
-                    }
-
-                case 0xA:
-                case 0xC:
-                case 0xD:
-                case 0xE:
-                    {
-                        // program change and channel aftertouch carry one data byte, the others two
-                        var end = index + (high is 0xC or 0xD ? 1 : 2);
-                        if (end > data.Length)
+                    case 0xF:
+                        // system exclusive keeps both kinds None and nothing else
+                        if (statusByte == 0xFF)
                         {
-                            throw MidiFailure.PastChunkEnd();
+                            var end = TrackScanner.MetaEnd(data, index);
+                            ReadMetaEvent(data, index - 1, midiEvent, track);
+                            index = end;
+                        }
+                        else
+                        {
+                            index = TrackScanner.SysExEnd(data, index - 1);
                         }
 
-                        ReadOtherChannelEvent(data, index, statusByte, midiEvent, ref programLists);
-                        index = end;
                         break;
-                    }
-
-                case 0xF:
-                    // system exclusive keeps both kinds None and nothing else
-                    if (statusByte == 0xFF)
-                    {
-                        var end = TrackScanner.MetaEnd(data, index);
-                        ReadMetaEvent(data, index - 1, midiEvent, track);
-                        index = end;
-                    }
-                    else
-                    {
-                        index = TrackScanner.SysExEnd(data, index - 1);
-                    }
-
-                    break;
-                default:
-                    throw MidiFailure.NoRunningStatus();
+                    default:
+                        throw MidiFailure.NoRunningStatus();
+                }
             }
 
             // the buffer holds the most events the chunk can, so it never grows; the store stays bounds-checked,
             // since the bytes come from outside
-            buffer[count++] = midiEvent;
+            if ((uint)count >= (uint)buffer.Length)
+            {
+                throw new IndexOutOfRangeException();
+            }
+
+            Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(buffer), count++) = midiEvent;
         }
 
         var events = new BinaryContentEvent[count];
@@ -203,8 +225,11 @@ public partial class BinaryContentFile
         return track;
     }
 
-    // the kinds of status 8, 9 (when its velocity is not 0) and B; A is never looked up here
-    private static ReadOnlySpan<MidiChannelEvent> NoteLikeKinds => [MidiChannelEvent.Note_Off, MidiChannelEvent.Note_On, MidiChannelEvent.Note_Aftertouch, MidiChannelEvent.Controller];
+    // the status nibbles 8, 9 and B as bits
+    private const int NoteLikeStatuses = (1 << 0x8) | (1 << 0x9) | (1 << 0xB);
+
+    // the kinds of status 8, 9 (when its velocity is not 0) and B, one byte each from nibble 8 up; A is never looked up here
+    private const uint NoteLikeKinds = (uint)MidiChannelEvent.Note_Off | ((uint)MidiChannelEvent.Note_On << 8) | ((uint)MidiChannelEvent.Controller << 24);
 
     /// <summary>Aftertouch, program change and pitch bend: rarer, kept out of the loop.</summary>
     private static void ReadOtherChannelEvent(ReadOnlySpan<byte> data, int q, int statusByte, BinaryContentEvent midiEvent, ref ProgramLists? programLists)
