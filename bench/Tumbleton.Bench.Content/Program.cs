@@ -70,15 +70,10 @@ foreach (var (name, bytes) in corpusFiles.Where(f => f.Bytes.Length >= 5000))
 Console.WriteLine(new string('-', header.Length));
 var groupRows = groups.Select(g => ParseRow(g.Name, g.Files)).ToList();
 groupRows.ForEach(PrintParseRow);
-var totalRow = new ParseFigures(
-    "total",
-    groupRows.Sum(r => r.Files),
-    groupRows.Sum(r => r.Bytes),
-    groupRows.Sum(r => r.Events),
-    groupRows.Sum(r => r.OursMicroseconds),
-    groupRows.Sum(r => r.PeerMicroseconds),
-    groupRows.Sum(r => r.OursBytesAllocated),
-    groupRows.Sum(r => r.PeerBytesAllocated));
+// the whole corpus, both of its groups together, and everything
+var corpusRow = SumOf("corpus, all files", groupRows.Where(r => r.Name.StartsWith("corpus", StringComparison.Ordinal)).ToList());
+var totalRow = SumOf("total", groupRows);
+PrintParseRow(corpusRow);
 PrintParseRow(totalRow);
 
 // every file on its own, with shorter batches (the code is warm by now): the worst ratio of each kind
@@ -95,7 +90,7 @@ Console.WriteLine("(time and bytes: ours divided by NAudio.Midi's)");
 
 if (args.Contains("--parse-only"))
 {
-    PrintJson(groupRows, totalRow, worstTime, worstBytes);
+    PrintJson(groupRows, corpusRow, totalRow, worstTime, worstBytes);
     return;
 }
 
@@ -167,7 +162,7 @@ foreach (var (name, data) in songs)
 }
 
 Console.WriteLine();
-PrintJson(groupRows, totalRow, worstTime, worstBytes);
+PrintJson(groupRows, corpusRow, totalRow, worstTime, worstBytes);
 
 static ParseFigures ParseRow(string name, List<byte[]> files, bool quick = false)
 {
@@ -189,12 +184,22 @@ static void PrintParseRow(ParseFigures r) =>
     Console.WriteLine(
         $"{r.Name,-48} {r.Files,5} {r.Bytes,9} {r.Events,7} {r.OursMicroseconds,10:F1} {r.PeerMicroseconds,10:F1} {r.TimeRatio,5:F2} {r.OursBytesAllocated / 1024,9:F1} {r.PeerBytesAllocated / 1024,9:F1} {r.AllocationRatio,5:F2}");
 
-static void PrintJson(List<ParseFigures> groups, ParseFigures total, ParseFigures worstTime, ParseFigures worstBytes)
+static ParseFigures SumOf(string name, List<ParseFigures> rows) => new(
+    name,
+    rows.Sum(r => r.Files),
+    rows.Sum(r => r.Bytes),
+    rows.Sum(r => r.Events),
+    rows.Sum(r => r.OursMicroseconds),
+    rows.Sum(r => r.PeerMicroseconds),
+    rows.Sum(r => r.OursBytesAllocated),
+    rows.Sum(r => r.PeerBytesAllocated));
+
+static void PrintJson(List<ParseFigures> groups, ParseFigures corpus, ParseFigures total, ParseFigures worstTime, ParseFigures worstBytes)
 {
     static string Figures(ParseFigures r) => string.Create(
         CultureInfo.InvariantCulture,
         $"{{\"name\":\"{r.Name}\",\"files\":{r.Files},\"bytes\":{r.Bytes},\"events\":{r.Events},\"ours_us\":{r.OursMicroseconds:F1},\"naudio_us\":{r.PeerMicroseconds:F1},\"time_ratio\":{r.TimeRatio:F3},\"ours_alloc_bytes\":{r.OursBytesAllocated:F0},\"naudio_alloc_bytes\":{r.PeerBytesAllocated:F0},\"alloc_ratio\":{r.AllocationRatio:F3}}}");
-    Console.WriteLine($"{{\"midi_parse\":{{\"groups\":[{string.Join(',', groups.Select(Figures))}],\"total\":{Figures(total)},\"worst_time_file\":{Figures(worstTime)},\"worst_bytes_file\":{Figures(worstBytes)}}}}}");
+    Console.WriteLine($"{{\"midi_parse\":{{\"groups\":[{string.Join(',', groups.Select(Figures))}],\"corpus\":{Figures(corpus)},\"total\":{Figures(total)},\"worst_time_file\":{Figures(worstTime)},\"worst_bytes_file\":{Figures(worstBytes)}}}}}");
 }
 
 static int Events(byte[] bytes) => new BinaryContentFile(bytes).tracks.Sum(t => t.midiEvents.Length);
