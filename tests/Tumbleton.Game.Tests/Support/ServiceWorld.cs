@@ -121,6 +121,9 @@ internal sealed class ServiceWorld : IDisposable
 
     public void Dispose()
     {
+        // the back end's check and fetch answer on workers through the shared main-thread queue: let them land in
+        // this world, or a late answer is taken for the next test's own
+        RunUntil(() => !FirebaseManager.HasPendingWork, 10f);
         Log.LineWritten -= OnLog;
         JsonLineFile.LineWritten -= OnRecord;
         Prefs.Store = new PrefsStore(Path.Combine(folder, "closed.json"));
