@@ -2,6 +2,8 @@ using System.CommandLine.Help;
 using Tumbleton.Desktop;
 using Tumbleton.Engine;
 
+LastChance.Install();
+
 // the product's folder and environment variables are the host's to name
 Folders.Configure("tumbleton", "TUMBLETON");
 Launcher.Preload();
