@@ -39,6 +39,7 @@ public class HttpRequestTests
         Assert.Equal("boom", request.Text);
     }
 
+    [Trait("Speed", "Slow")]
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -63,6 +64,7 @@ public class HttpRequestTests
         Assert.Empty(request.Bytes);
     }
 
+    [Trait("Speed", "Slow")]
     [Fact]
     public void A_trickle_that_never_stalls_still_ends_at_the_overall_timeout()
     {

@@ -8,6 +8,7 @@ using Tumbleton.Platform;
 namespace Tumbleton.Game.Tests.frontend;
 
 /// <summary>Where the loading scene opens the game: the first launch, a later one, a tester's song.</summary>
+[Trait("Speed", "Slow")]
 public sealed class LoaddingTests
 {
     [Fact]
@@ -136,6 +137,7 @@ public sealed class LoaddingTests
 }
 
 /// <summary>The bot through the real list: it clicks the central button where it is drawn, and the stored song is played.</summary>
+[Trait("Speed", "Slow")]
 public sealed class ListSongBotTests
 {
     private const string ShortBeats = "1.2#2.1#3#3.9#4.8#5.7#6.6#8.1#9#9.9#10.8#11.7#12.6#13.5";

@@ -8,6 +8,7 @@ namespace Tumbleton.Game.Tests.services;
 /// <summary>The network provider over the stand-in ad network: start-up, interstitial loads and retries, rewarded videos.</summary>
 public sealed class AdsIronSourceTests
 {
+    [Trait("Speed", "Slow")]
     [Theory]
     [InlineData(true, 2f)]
     [InlineData(false, 0f)]

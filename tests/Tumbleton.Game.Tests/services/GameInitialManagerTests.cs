@@ -96,6 +96,7 @@ public sealed class GameInitialManagerTests
         Assert.True(world.Logged("a plain line"));
     }
 
+    [Trait("Speed", "Slow")]
     [Theory]
     [InlineData(RemoteConfigMode.Fail, "False", "default value,1,2,not setup variable")]
     [InlineData(RemoteConfigMode.Ok, "True", "value from the stand-in back end,3,30,not setup variable")]

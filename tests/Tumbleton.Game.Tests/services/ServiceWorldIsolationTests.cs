@@ -5,6 +5,7 @@ using Tumbleton.Platform;
 namespace Tumbleton.Game.Tests.services;
 
 /// <summary>Work a closed world left on the back end's workers never answers in the next world.</summary>
+[Trait("Speed", "Slow")]
 public sealed class ServiceWorldIsolationTests
 {
     [Fact]
