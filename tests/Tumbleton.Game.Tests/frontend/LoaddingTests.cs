@@ -18,6 +18,8 @@ public sealed class LoaddingTests
         flow.Host.RunSeconds(2.9f);
         Assert.Equal(StartScene.BuildIndex, flow.ActiveBuildIndex);
 
+        // the map waits for song 0's music, made on a worker that a loaded machine may hold past the simulated 3 s
+        Assert.True(SongMusicCache.Request(flow.Catalogue.songs[0]).Wait(TimeSpan.FromSeconds(30)), "song 0's music was not made");
         flow.Host.RunSeconds(0.3f);
         int map = PlayerPrefsController.getMapGame();
         Assert.Contains(map, new[] { MapScene.CityBuildIndex, MapScene.GalaxyBuildIndex });
