@@ -82,8 +82,8 @@ public sealed class AutoplayBot : Behaviour
         }
 
         // a click is pressed in the next frame and released in the one after: the next waits until the screen has
-        // answered it; nothing while an ad holds the screen
-        if (framesInScene < startDelayFrames || framesInScene <= clickedAt + 3 || AdNetworkSdk.HoldsInput || leaving)
+        // answered it; nothing while an ad covers the screen, nor in the frame it closed
+        if (framesInScene < startDelayFrames || framesInScene <= clickedAt + 3 || AdCovers || leaving)
         {
             return;
         }
@@ -157,6 +157,8 @@ public sealed class AutoplayBot : Behaviour
 
         throw new InvalidOperationException("no " + name + " under " + root.Name);
     }
+
+    private static bool AdCovers => AdNetworkSdk.Showing.Count > 0 || Time.FrameCount - AdNetworkSdk.LastClosedFrame <= 1;
 
     private static bool Shown(SceneObject? o) => o is not null && o.ActiveInHierarchy;
 

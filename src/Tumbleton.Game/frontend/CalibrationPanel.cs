@@ -8,9 +8,10 @@ namespace Tumbleton.Frontend;
 /// <summary>
 /// The audio offset calibration: a metronome of our own clicks (four to count in, then sixteen), the player taps on
 /// each click they hear, each tap's error shows as a dot on a line, and the median is offered as the offset with the
-/// spread, to use or to try again. Taps are timed by when they happened, on the metronome's own music clock.
+/// spread, to use or to try again. Taps are timed by when they happened, on the metronome's own music clock. While it
+/// is open every key is its own: Escape closes it, space taps.
 /// </summary>
-public sealed class CalibrationPanel : Behaviour
+public sealed class CalibrationPanel : Behaviour, IInputClaim
 {
     /// <summary>Clicks before the counted ones.</summary>
     public const int CountIn = 4;
@@ -35,6 +36,7 @@ public sealed class CalibrationPanel : Behaviour
     private readonly List<Image> dots = [];
     private OffsetCalibration calibration = new(FirstClick + CountIn * Interval, Interval, Counted);
     private AudioSource? source;
+    private Canvas canvas = null!;
     private Text? status;
     private Text? result;
     private Transform? line;
@@ -66,6 +68,8 @@ public sealed class CalibrationPanel : Behaviour
 
         var canvas = UiKit.Canvas("Calibration", sortOrder: 850);
         var panel = canvas.SceneObject.AddComponent<CalibrationPanel>();
+        panel.canvas = canvas;
+        canvas.Claim = panel;
         Open = panel;
         panel.Build(canvas.Transform);
         panel.Begin();
@@ -145,9 +149,9 @@ public sealed class CalibrationPanel : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape))
+        var input = Input.For(canvas);
+        if (input.GetKeyDown(Key.Escape))
         {
-            SettingsPanel.ClosedByEscape();
             Close();
             return;
         }
@@ -159,7 +163,7 @@ public sealed class CalibrationPanel : Behaviour
 
         // a tap's time on the metronome's clock: the clip's position now, less how long ago the tap happened
         double now = Time.RealClock.Now;
-        foreach (var tap in Input.Taps)
+        foreach (var tap in input.Taps)
         {
             double at = source.Time - (now - tap.Time);
             if (calibration.Tap(at))
@@ -182,6 +186,10 @@ public sealed class CalibrationPanel : Behaviour
             Finish();
         }
     }
+
+    bool IInputClaim.TakesPointer => false;
+
+    bool IInputClaim.TakesKey(Key key) => true;
 
     private void Begin()
     {

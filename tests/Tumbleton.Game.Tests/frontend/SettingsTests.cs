@@ -170,14 +170,13 @@ public sealed class SettingsTests : IDisposable
         var host = new HeadlessHost(1f / 60f, 1);
         SettingsPanel.Show();
         host.Step();
-        Assert.True(SettingsPanel.HoldsEscape);
 
         // a held key lasts several frames: the screens under the panel quit on a held Escape
         Input.Next[Key.Escape] = true;
         for (int frame = 0; frame < 5; frame++)
         {
             host.Step();
-            Assert.True(SettingsPanel.HoldsEscape, "frame " + frame);
+            Assert.False(Input.GetKey(Key.Escape), "frame " + frame);
         }
 
         Assert.Null(SettingsPanel.Open);
@@ -185,8 +184,7 @@ public sealed class SettingsTests : IDisposable
         host.Step();
         Input.Next[Key.Escape] = true; // a new press after the release is the screen's again
         host.Step();
-        Assert.False(SettingsPanel.HoldsEscape);
-        Assert.False(host.Loop.QuitRequested);
+        Assert.True(Input.GetKey(Key.Escape));
     }
 
     private static SoundManager SoundWithSources()
