@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Tumbleton.Assets;
 using Tumbleton.Engine;
+using Tumbleton.Gameplay;
 
 namespace Tumbleton.Frontend;
 
@@ -36,6 +37,7 @@ public sealed class CalibrationPanel : Behaviour, IInputClaim
     private readonly List<Image> dots = [];
     private OffsetCalibration calibration = new(FirstClick + CountIn * Interval, Interval, Counted);
     private AudioSource? source;
+    private SongClock? clicks;
     private Canvas canvas = null!;
     private Text? status;
     private Text? result;
@@ -162,11 +164,9 @@ public sealed class CalibrationPanel : Behaviour, IInputClaim
         }
 
         // a tap's time on the metronome's clock: the clip's position now, less how long ago the tap happened
-        double now = Time.RealClock.Now;
         foreach (var tap in input.Taps)
         {
-            double at = source.Time - (now - tap.Time);
-            if (calibration.Tap(at))
+            if (calibration.Tap(clicks!.SongTimeAt(tap.Time)))
             {
                 AddDot(calibration.Taps[^1].ErrorMs);
             }
@@ -195,6 +195,8 @@ public sealed class CalibrationPanel : Behaviour, IInputClaim
     {
         finished = false;
         source ??= SceneObject.AddComponent<AudioSource>();
+        var metronome = source;
+        clicks ??= new SongClock(() => metronome, 0);
         source.Clip = Metronome();
         source.Loop = false;
         source.Volume = GameSettings.SoundVolume;

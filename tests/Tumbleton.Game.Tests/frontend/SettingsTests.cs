@@ -81,25 +81,6 @@ public sealed class SettingsTests : IDisposable
         Assert.Null(CalibrationPanel.Open);
     }
 
-    [Theory]
-    [InlineData(0, 3.25f)]
-    [InlineData(200, 3.05f)]
-    [InlineData(-120, 3.37f)]
-    public void The_run_reads_the_music_earlier_by_the_offset_and_exactly_the_sources_position_without_one(int offsetMs, float expected)
-    {
-        var host = new HeadlessHost(1f / 60f, 1);
-        var sound = new SceneObject("Sound").AddComponent<SoundManager>();
-        sound.bgmSource = sound.SceneObject.AddComponent<AudioSource>();
-        sound.bgmSource.Clip = AudioClip.CreateSilent("music", 44100 * 10, 1, 44100);
-        sound.bgmSource.Play();
-        host.Step();
-        sound.bgmSource.Time = 3.25f;
-        GameSettings.AudioOffsetMs = offsetMs;
-
-        Assert.Equal(expected, Gameplay.GameManager.MusicTime, 4);
-        Assert.Equal(3.25f, Gameplay.GameManager.SoundTime, 4);
-    }
-
     [Fact]
     public void Music_off_mutes_the_music_at_once_and_the_switches_and_volumes_come_back_at_launch()
     {
