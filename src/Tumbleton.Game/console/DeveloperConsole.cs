@@ -8,9 +8,10 @@ namespace Tumbleton.Console;
 
 /// <summary>
 /// The on-screen console for testers: a log view with filters and pages over a command line, and a frame-rate window.
-/// Backquote shows or hides it while its root is active. All logic lives in <see cref="ConsoleModel"/>; this draws it.
+/// Backquote shows or hides it while its root is active; while it is open every key is its own. All logic lives in
+/// <see cref="ConsoleModel"/>; this draws it.
 /// </summary>
-public sealed class DeveloperConsole : Behaviour
+public sealed class DeveloperConsole : Behaviour, IInputClaim
 {
     /// <summary>Lines of the log view on one page.</summary>
     public const int PageLines = 15;
@@ -29,6 +30,7 @@ public sealed class DeveloperConsole : Behaviour
     private readonly Text[] rows = new Text[PageLines];
     private readonly Text[] numbers = new Text[PageLines];
     private readonly Image[] bars = new Image[GraphBars];
+    private Canvas canvas = null!;
     private SceneObject? panel;
     private SceneObject? frameWindow;
     private Text? header;
@@ -56,6 +58,8 @@ public sealed class DeveloperConsole : Behaviour
         ArgumentNullException.ThrowIfNull(root);
         var canvas = Widgets.Overlay("DeveloperConsole", 1000, root.Transform);
         var console = canvas.SceneObject.AddComponent<DeveloperConsole>();
+        console.canvas = canvas;
+        canvas.Claim = console;
         console.Model = new ConsoleModel(PageLines);
         ConsoleCommands.RegisterAll(console.Model);
         console.Build(canvas.Transform);
@@ -81,21 +85,24 @@ public sealed class DeveloperConsole : Behaviour
             Model.Stats.Sample();
         }
 
-        if (Input.GetKeyDown(Key.Backquote))
+        var keys = Input.For(canvas);
+        if (keys.GetKeyDown(Key.Backquote))
         {
             Model.Toggle();
         }
         else if (Model.IsOpen)
         {
-            ReadKeys();
+            ReadKeys(keys);
         }
 
-        Input.KeyboardCaptured = Model.IsOpen;
         Model.View.Drain();
         Refresh();
     }
 
-    protected override void OnDisable() => Input.KeyboardCaptured = false;
+    bool IInputClaim.TakesPointer => false;
+
+    // a typed space is no tap and the Escape that closes it quits nothing
+    bool IInputClaim.TakesKey(Key key) => Model.IsOpen || key == Key.Backquote;
 
     protected override void OnDestroy()
     {
@@ -106,49 +113,49 @@ public sealed class DeveloperConsole : Behaviour
         }
     }
 
-    private void ReadKeys()
+    private void ReadKeys(InputView keys)
     {
         if (Input.TypedText.Length > 0)
         {
             Model.Type(Input.TypedText);
         }
 
-        if (Input.GetKeyDown(Key.Backspace))
+        if (keys.GetKeyDown(Key.Backspace))
         {
             Model.Backspace();
         }
 
-        if (Input.GetKeyDown(Key.Enter))
+        if (keys.GetKeyDown(Key.Enter))
         {
             Model.Submit();
         }
 
-        if (Input.GetKeyDown(Key.Tab))
+        if (keys.GetKeyDown(Key.Tab))
         {
             Model.Complete();
         }
 
-        if (Input.GetKeyDown(Key.Up))
+        if (keys.GetKeyDown(Key.Up))
         {
             Model.HistoryUp();
         }
 
-        if (Input.GetKeyDown(Key.Down))
+        if (keys.GetKeyDown(Key.Down))
         {
             Model.HistoryDown();
         }
 
-        if (Input.GetKeyDown(Key.PageUp))
+        if (keys.GetKeyDown(Key.PageUp))
         {
             Model.View.PreviousPage();
         }
 
-        if (Input.GetKeyDown(Key.PageDown))
+        if (keys.GetKeyDown(Key.PageDown))
         {
             Model.View.NextPage();
         }
 
-        if (Input.GetKeyDown(Key.Escape))
+        if (keys.GetKeyDown(Key.Escape))
         {
             if (Model.View.Selected is not null)
             {

@@ -2,15 +2,17 @@ using System.Globalization;
 using System.Numerics;
 using Tumbleton.Assets;
 using Tumbleton.Engine;
+using Tumbleton.Gameplay;
 
 namespace Tumbleton.Frontend;
 
 /// <summary>
 /// The audio offset calibration: a metronome of our own clicks (four to count in, then sixteen), the player taps on
 /// each click they hear, each tap's error shows as a dot on a line, and the median is offered as the offset with the
-/// spread, to use or to try again. Taps are timed by when they happened, on the metronome's own music clock.
+/// spread, to use or to try again. Taps are timed by when they happened, on the metronome's own music clock. While it
+/// is open every key is its own: Escape closes it, space taps.
 /// </summary>
-public sealed class CalibrationPanel : Behaviour
+public sealed class CalibrationPanel : Behaviour, IInputClaim
 {
     /// <summary>Clicks before the counted ones.</summary>
     public const int CountIn = 4;
@@ -35,6 +37,8 @@ public sealed class CalibrationPanel : Behaviour
     private readonly List<Image> dots = [];
     private OffsetCalibration calibration = new(FirstClick + CountIn * Interval, Interval, Counted);
     private AudioSource? source;
+    private SongClock? clicks;
+    private Canvas canvas = null!;
     private Text? status;
     private Text? result;
     private Transform? line;
@@ -66,6 +70,8 @@ public sealed class CalibrationPanel : Behaviour
 
         var canvas = UiKit.Canvas("Calibration", sortOrder: 850);
         var panel = canvas.SceneObject.AddComponent<CalibrationPanel>();
+        panel.canvas = canvas;
+        canvas.Claim = panel;
         Open = panel;
         panel.Build(canvas.Transform);
         panel.Begin();
@@ -145,9 +151,9 @@ public sealed class CalibrationPanel : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape))
+        var input = Input.For(canvas);
+        if (input.GetKeyDown(Key.Escape))
         {
-            SettingsPanel.ClosedByEscape();
             Close();
             return;
         }
@@ -158,11 +164,9 @@ public sealed class CalibrationPanel : Behaviour
         }
 
         // a tap's time on the metronome's clock: the clip's position now, less how long ago the tap happened
-        double now = Time.RealClock.Now;
-        foreach (var tap in Input.Taps)
+        foreach (var tap in input.Taps)
         {
-            double at = source.Time - (now - tap.Time);
-            if (calibration.Tap(at))
+            if (calibration.Tap(clicks!.SongTimeAt(tap.Time)))
             {
                 AddDot(calibration.Taps[^1].ErrorMs);
             }
@@ -183,10 +187,16 @@ public sealed class CalibrationPanel : Behaviour
         }
     }
 
+    bool IInputClaim.TakesPointer => false;
+
+    bool IInputClaim.TakesKey(Key key) => true;
+
     private void Begin()
     {
         finished = false;
         source ??= SceneObject.AddComponent<AudioSource>();
+        var metronome = source;
+        clicks ??= new SongClock(() => metronome, 0);
         source.Clip = Metronome();
         source.Loop = false;
         source.Volume = GameSettings.SoundVolume;

@@ -37,15 +37,12 @@ public static class GameSettings
     /// <summary>An offset in force instead of the stored one, for this process (a replay plays with the offset it was played with).</summary>
     public static int? OffsetForRun { get; set; }
 
-    /// <summary>How late the player hears the music, in milliseconds; the run reads the music this much earlier.</summary>
+    /// <summary>How late the player hears the music, in milliseconds; a run reads the music this much earlier (its clock takes it as it starts).</summary>
     public static int AudioOffsetMs
     {
         get => Math.Clamp(OffsetForRun ?? Prefs.GetInt(AudioOffsetKey, 0), -MaxAudioOffsetMs, MaxAudioOffsetMs);
         set => Prefs.SetInt(AudioOffsetKey, Math.Clamp(value, -MaxAudioOffsetMs, MaxAudioOffsetMs));
     }
-
-    /// <summary><see cref="AudioOffsetMs"/> in seconds.</summary>
-    public static float AudioOffsetSeconds => AudioOffsetMs / 1000f;
 
     /// <summary>The music's volume, 0 to 1.</summary>
     public static float MusicVolume

@@ -200,8 +200,8 @@ public sealed class ListSongController : Behaviour
 
     protected override void Update()
     {
-        // an Escape that closes the settings or the console is theirs, not a quit
-        if (Input.GetKey(Key.Escape) && !Input.KeyboardCaptured && !SettingsPanel.HoldsEscape)
+        // an Escape an overlay took (the settings, the console) is theirs until released, not a quit
+        if (Input.GetKey(Key.Escape))
         {
             GameLoop.Current.RequestQuit();
         }

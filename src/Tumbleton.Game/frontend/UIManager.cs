@@ -168,7 +168,7 @@ public sealed partial class UIManager : Behaviour
             playLabel.Enabled = characterSelectionUI is not { ActiveInHierarchy: true };
         }
 
-        if (Input.GetKey(Key.Escape) && !Input.KeyboardCaptured && !SettingsPanel.HoldsEscape)
+        if (Input.GetKey(Key.Escape))
         {
             GameLoop.Current.RequestQuit();
         }

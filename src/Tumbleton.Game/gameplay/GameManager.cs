@@ -98,7 +98,9 @@ public sealed partial class GameManager : Behaviour
     /// <summary>The level placed last.</summary>
     public SceneObject? newLevel;
 
+    private static readonly SongClock NoRun = new(static () => Music, 0);
     private static GameManager? instance;
+    private SongClock clock = NoRun;
 
     /// <summary>The live run controller.</summary>
     public static GameManager? Instance => IsAlive(instance) ? instance : null;
@@ -121,6 +123,11 @@ public sealed partial class GameManager : Behaviour
                 RunLog.RunStarting(); // before anything the start draws from the random numbers
             }
 
+            if (value == GameState.Playing && previous != GameState.PreGameOver)
+            {
+                clock = ClockForRun();
+            }
+
             GameStateChanged?.Invoke(value, previous);
         }
     }
@@ -135,6 +142,7 @@ public sealed partial class GameManager : Behaviour
         }
 
         instance = this;
+        clock = ClockForRun();
         startBit();
     }
 

@@ -92,15 +92,11 @@ public sealed class RunLog : Behaviour
             return;
         }
 
-        // the moment of the first press this frame, on the music's clock; the frame's own time without one
-        float frame = GameManager.SoundTime;
-        double exact = GameManager.MusicTime;
+        // the moment of the first press this frame, on the song's clock; the frame's own time without one
+        var clock = GameManager.Clock;
+        float frame = clock.SoundTime;
         var taps = Input.Taps;
-        if (taps.Count > 0)
-        {
-            exact -= Math.Clamp(Time.RealClock.Now - taps[0].Time, 0.0, 0.25);
-        }
-
+        double exact = taps.Count > 0 ? clock.SongTimeAt(taps[0].Time) : clock.Time;
         record.Lives[^1].Add(frame);
         record.Taps.Add(exact);
     }
@@ -132,7 +128,7 @@ public sealed class RunLog : Behaviour
                 MapState = mapState,
                 StartFrame = framesInScene,
                 FrameTime = Time.UnscaledDeltaTime,
-                AudioOffsetMs = GameSettings.AudioOffsetMs,
+                AudioOffsetMs = GameManager.Clock.OffsetMs,
                 Beats = [.. gm.Schedule.ClosingBeats(gm.index, gm.indexOld).Select(b => gm.timesBit[b])],
             };
             record.Lives.Add([]);

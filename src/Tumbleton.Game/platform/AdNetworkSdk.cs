@@ -111,11 +111,8 @@ public static class AdNetworkSdk
     /// <summary>The full-screen ads on screen, oldest first; the overlay draws the newest.</summary>
     public static IReadOnlyList<AdNetworkAd> Showing => showing;
 
-    /// <summary>Frame in which the last full-screen ad closed (the tap that closed it is not the game's).</summary>
+    /// <summary>Frame in which the last full-screen ad closed.</summary>
     public static int LastClosedFrame { get; private set; } = -10;
-
-    /// <summary>A full-screen ad is on screen or has just closed: taps belong to it.</summary>
-    public static bool HoldsInput => showing.Count > 0 || Time.FrameCount - LastClosedFrame <= 1;
 
     /// <summary>The banner on screen, or null.</summary>
     public static AdNetworkBannerPosition? BannerShown { get; private set; }

@@ -7,9 +7,9 @@ namespace Tumbleton.Platform;
 /// <summary>
 /// The stand-in ad network's drawing, above everything else in the window: a full-screen panel for the newest
 /// full-screen ad (its kind, a countdown, the reward moment, a close button once it may close, a "visit" button)
-/// and the banner strip at the top or bottom.
+/// and the banner strip at the top or bottom. While a full-screen ad shows, every press and key is the overlay's.
 /// </summary>
-public sealed class AdOverlay : Behaviour
+public sealed class AdOverlay : Behaviour, IInputClaim
 {
     /// <summary>Drawn after every game canvas.</summary>
     public const int SortOrder = 1000;
@@ -33,6 +33,7 @@ public sealed class AdOverlay : Behaviour
         canvas.SortOrder = SortOrder;
         DontDestroyOnLoad(canvas.SceneObject);
         var overlay = canvas.SceneObject.AddComponent<AdOverlay>();
+        canvas.Claim = overlay;
 
         overlay.panel = new SceneObject("AdPanel", canvas.Transform);
         var back = overlay.panel.AddComponent<Image>();
@@ -58,6 +59,11 @@ public sealed class AdOverlay : Behaviour
         overlay.banner.SetActive(false);
         return overlay;
     }
+
+    // also before the panel opens and in the frames its countdown leaves without a close button
+    bool IInputClaim.TakesPointer => AdNetworkSdk.Showing.Count > 0;
+
+    bool IInputClaim.TakesKey(Key key) => AdNetworkSdk.Showing.Count > 0;
 
     protected override void LateUpdate()
     {

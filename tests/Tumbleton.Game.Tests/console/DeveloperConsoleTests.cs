@@ -23,7 +23,7 @@ public sealed class DeveloperConsoleTests : IDisposable
 
         Press(Key.Backquote);
         Assert.True(console.Model.IsOpen);
-        Assert.True(Input.KeyboardCaptured);
+        Assert.False(GameSees(Key.A)); // every key is the open console's
         Assert.Contains(Texts(root), t => t.StartsWith("> ", StringComparison.Ordinal));
 
         Type("coins add 5");
@@ -41,7 +41,7 @@ public sealed class DeveloperConsoleTests : IDisposable
         Assert.Equal("coins add x", console.Model.Line);
         Press(Key.Escape);
         Assert.False(console.Model.IsOpen);
-        Assert.False(Input.KeyboardCaptured);
+        Assert.True(GameSees(Key.A));
     }
 
     [Fact]
@@ -72,7 +72,7 @@ public sealed class DeveloperConsoleTests : IDisposable
         Type("clear");
         Assert.False(console.Model.IsOpen);
         Assert.Equal("", console.Model.Line);
-        Assert.False(Input.KeyboardCaptured);
+        Assert.True(GameSees(Key.Backquote));
 
         GameProcess.Reset();
         Assert.Null(DeveloperConsole.Current);
@@ -100,6 +100,17 @@ public sealed class DeveloperConsoleTests : IDisposable
         world.Host.Step();
         Input.Next[key] = false;
         world.Host.Step();
+    }
+
+    // whether a key pressed now reads as pressed for the game (no overlay took it)
+    private bool GameSees(Key key)
+    {
+        Input.Next[key] = true;
+        world.Host.Step();
+        bool seen = Input.GetKey(key);
+        Input.Next[key] = false;
+        world.Host.Step();
+        return seen;
     }
 
     private void Type(string text)

@@ -128,7 +128,7 @@ public sealed class UIManagerTests
         Assert.False(ui.preGameOver!.ActiveSelf);
         var tab = ui.playBtn!.GetComponent<TabPlayGame>()!;
         Assert.True(tab.checkContinue);
-        flow.Host.Run(600, () => !AdNetworkSdk.HoldsInput); // the video closes after its reward; until then a tap is the ad's
+        flow.Host.Run(600, () => AdNetworkSdk.Showing.Count == 0); // the video closes after its reward; until then a tap is the ad's
 
         tab.OnTap();
         Assert.Equal(GameState.Playing, gm.GameState);

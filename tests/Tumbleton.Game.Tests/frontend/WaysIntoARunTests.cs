@@ -151,7 +151,7 @@ public sealed class WaysIntoARunTests
     // the play tap, once the play button shows: the run goes live
     private static GameManager Tap(SceneFlowFixture flow)
     {
-        Until(flow, () => flow.ActiveBuildIndex >= MapScene.CityBuildIndex && UIManager.Instance is { playBtn.ActiveSelf: true } && !AdNetworkSdk.HoldsInput, seconds: 30f);
+        Until(flow, () => flow.ActiveBuildIndex >= MapScene.CityBuildIndex && UIManager.Instance is { playBtn.ActiveSelf: true } && AdNetworkSdk.Showing.Count == 0, seconds: 30f);
         UIManager.Instance!.playBtn!.GetComponent<TabPlayGame>()!.OnTap();
         var gm = GameManager.Instance!;
         Assert.Equal(GameState.Playing, gm.GameState);
