@@ -321,7 +321,7 @@ public static class ConsoleCommands
         r.Register("promo init", "activates cross promotion (its plug-in stand-in) with the synthetic advertising id", _ =>
         {
             var helper = InHouseCrossPromotionHelper.Instance;
-            PromotionPluginStandIn.Install(helper.SceneObject.Name);
+            InHouseCrossPromotionAndroid.UseStandIn(helper.SceneObject.Name);
             helper.Initialize();
             return "cross promotion initialising with advertising id " + DeviceFacts.AdvertisingIdentifier;
         });
