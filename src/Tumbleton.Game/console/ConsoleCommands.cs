@@ -20,8 +20,6 @@ public static class ConsoleCommands
     private static readonly string[] levels = ["error", "warning", "plain"];
     private static readonly string[] promotions = ["interstitial", "video", "banner"];
     private static readonly string[] maps = ["city", "galaxy", "list"];
-    private static Vector4? fogBeforeOff;
-    private static (int Min, int Max)? splashesBeforeOff;
 
     /// <summary>The console's own commands and the game's: view, frame rate, coins, songs, quality, time, scenes, run, saves, cross promotion, ads, reward panel.</summary>
     public static void RegisterAll(ConsoleModel console)
@@ -122,13 +120,6 @@ public static class ConsoleCommands
             open(a.Int("amount"));
             return "reward panel opened with " + a.Int("amount");
         }, ConsoleParameter.Int("amount", 1, 1_000_000));
-    }
-
-    /// <summary>Forgets the quality values kept to restore (the process reset).</summary>
-    internal static void Forget()
-    {
-        fogBeforeOff = null;
-        splashesBeforeOff = null;
     }
 
     private static void RegisterView(ConsoleModel console)
@@ -408,28 +399,29 @@ public static class ConsoleCommands
     private static string Effects(bool on)
     {
         var game = GameManager.Instance;
+        var kept = ConsoleSession.Current;
         if (on)
         {
-            if (fogBeforeOff is { } fog)
+            if (kept.FogBeforeOff is { } fog)
             {
                 Shader.SetGlobalVector("_FogRange", fog);
             }
 
-            if (game is not null && splashesBeforeOff is { } splashes)
+            if (game is not null && kept.SplashesBeforeOff is { } splashes)
             {
                 (game.minNumberOfSplash, game.maxNumberOfSplash) = splashes;
             }
 
-            fogBeforeOff = null;
-            splashesBeforeOff = null;
+            kept.FogBeforeOff = null;
+            kept.SplashesBeforeOff = null;
             return "effects on";
         }
 
-        fogBeforeOff ??= Shader.GetGlobalVector("_FogRange");
+        kept.FogBeforeOff ??= Shader.GetGlobalVector("_FogRange");
         Shader.SetGlobalVector("_FogRange", Vector4.Zero);
         if (game is not null)
         {
-            splashesBeforeOff ??= (game.minNumberOfSplash, game.maxNumberOfSplash);
+            kept.SplashesBeforeOff ??= (game.minNumberOfSplash, game.maxNumberOfSplash);
             game.minNumberOfSplash = 0;
             game.maxNumberOfSplash = 0;
         }

@@ -42,7 +42,11 @@ public sealed class DeveloperConsole : Behaviour
     private float sampleTimer;
 
     /// <summary>The console attached last, if any.</summary>
-    public static DeveloperConsole? Current { get; private set; }
+    public static DeveloperConsole? Current
+    {
+        get => ConsoleSession.Current.Console;
+        private set => ConsoleSession.Current.Console = value;
+    }
 
     /// <summary>The console's state and commands.</summary>
     public ConsoleModel Model { get; private set; } = null!;
@@ -62,13 +66,6 @@ public sealed class DeveloperConsole : Behaviour
         console.Refresh();
         Current = console;
         return console;
-    }
-
-    /// <summary>Forgets the console (the process reset).</summary>
-    internal static void Forget()
-    {
-        Current?.Model.Dispose();
-        Current = null;
     }
 
     protected override void Update()
