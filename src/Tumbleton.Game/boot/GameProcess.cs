@@ -62,6 +62,8 @@ public static class GameProcess
         UserPropertiesTracker.ForgetInstance();
         DoOnMainThread.ForgetInstance();
         MessageBus.ForgetInstance();
+        DownloadFileUtil.ForgetInstance();
+        InHouseCrossPromotionHelper.ForgetInstance();
         lock (DoOnMainThread.tasks)
         {
             DoOnMainThread.tasks.Clear();

@@ -3,9 +3,11 @@ using Tumbleton.State;
 
 namespace Tumbleton.Console;
 
-/// <summary>The developer console of one process, a part of its <see cref="ProcessState"/>: the console attached last and what its commands put aside.</summary>
+/// <summary>The developer consoles of one process, a part of its <see cref="ProcessState"/>: the consoles attached and what their commands put aside.</summary>
 public sealed class ConsoleSession : IProcessPart<ConsoleSession>, IDisposable
 {
+    private readonly List<DeveloperConsole> attached = [];
+
     private ConsoleSession()
     {
     }
@@ -14,7 +16,7 @@ public sealed class ConsoleSession : IProcessPart<ConsoleSession>, IDisposable
     public static ConsoleSession Current => ProcessState.Current.Get<ConsoleSession>();
 
     /// <summary>The console attached last, if any.</summary>
-    public DeveloperConsole? Console { get; internal set; }
+    public DeveloperConsole? Console { get; private set; }
 
     /// <summary>The fog range "effects off" put aside, for "effects on" to give back.</summary>
     internal Vector4? FogBeforeOff { get; set; }
@@ -24,6 +26,27 @@ public sealed class ConsoleSession : IProcessPart<ConsoleSession>, IDisposable
 
     public static ConsoleSession Create(ProcessState owner) => new();
 
-    /// <summary>The console's log view stops listening to the engine log.</summary>
-    public void Dispose() => Console?.Model.Dispose();
+    /// <summary>Every console's log view stops listening to the engine log.</summary>
+    public void Dispose()
+    {
+        foreach (var console in attached)
+        {
+            console.Model.Dispose();
+        }
+    }
+
+    internal void Attached(DeveloperConsole console)
+    {
+        attached.Add(console);
+        Console = console;
+    }
+
+    internal void Destroyed(DeveloperConsole console)
+    {
+        attached.Remove(console);
+        if (ReferenceEquals(Console, console))
+        {
+            Console = null;
+        }
+    }
 }

@@ -42,11 +42,7 @@ public sealed class DeveloperConsole : Behaviour
     private float sampleTimer;
 
     /// <summary>The console attached last, if any.</summary>
-    public static DeveloperConsole? Current
-    {
-        get => ConsoleSession.Current.Console;
-        private set => ConsoleSession.Current.Console = value;
-    }
+    public static DeveloperConsole? Current => ConsoleSession.Current.Console;
 
     /// <summary>The console's state and commands.</summary>
     public ConsoleModel Model { get; private set; } = null!;
@@ -64,7 +60,7 @@ public sealed class DeveloperConsole : Behaviour
         ConsoleCommands.RegisterAll(console.Model);
         console.Build(canvas.Transform);
         console.Refresh();
-        Current = console;
+        ConsoleSession.Current.Attached(console);
         return console;
     }
 
@@ -97,10 +93,7 @@ public sealed class DeveloperConsole : Behaviour
     protected override void OnDestroy()
     {
         Model.Dispose();
-        if (ReferenceEquals(Current, this))
-        {
-            Current = null;
-        }
+        ConsoleSession.Current.Destroyed(this);
     }
 
     private void ReadKeys()

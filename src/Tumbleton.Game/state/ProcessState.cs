@@ -16,6 +16,11 @@ public sealed class ProcessState : IDisposable
     private readonly List<object> made = [];
     private volatile bool disposed;
 
+    /// <summary>A state of its own; the running process's is <see cref="Current"/>.</summary>
+    public ProcessState()
+    {
+    }
+
     /// <summary>The state of the running process.</summary>
     public static ProcessState Current => Volatile.Read(ref current);
 
