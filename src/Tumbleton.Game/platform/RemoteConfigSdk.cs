@@ -3,9 +3,6 @@ namespace Tumbleton.Platform;
 /// <summary>Stand-in for the remote-configuration client, with its static API over the process's <see cref="RemoteConfig"/>.</summary>
 public static class RemoteConfigSdk
 {
-    /// <inheritdoc cref="RemoteConfig.FetchesPerHour"/>
-    public const int FetchesPerHour = RemoteConfig.FetchesPerHour;
-
     /// <inheritdoc cref="RemoteConfig.Mode"/>
     public static RemoteConfigMode Mode
     {
