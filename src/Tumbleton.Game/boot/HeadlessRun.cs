@@ -4,6 +4,7 @@ using Tumbleton.Assets;
 using Tumbleton.Autoplay;
 using Tumbleton.Engine;
 using Tumbleton.Frontend;
+using Tumbleton.Gameplay;
 
 namespace Tumbleton.Boot;
 
@@ -107,15 +108,12 @@ public sealed class HeadlessRun
         }
     }
 
-    // the list route: the songs' music is made with time standing still (so the list plays the same however long
-    // that takes), then the list and its bot run at the host's frame time until a map opens (without a bot, at once)
+    // the list route: the back end's first answers come with time standing still, then the list and its bot run at
+    // the host's frame time until a map opens (without a bot, at once); the song the bot picks is made ready with
+    // time standing still again
     private bool WaitForListToOpenMap()
     {
-        StandingStill(() => !Loading.AllReady || FirebaseManager.HasPendingWork, () =>
-        {
-            Loading.WaitForBackground();
-            FirebaseManager.WaitForPendingWork(TimeSpan.FromMilliseconds(10));
-        });
+        StandingStill(() => FirebaseManager.HasPendingWork, () => FirebaseManager.WaitForPendingWork(TimeSpan.FromMilliseconds(10)));
         if (TumbletonGame.AutoplayInput is null)
         {
             return true; // nobody to press a button: the frames that follow show the list
@@ -128,6 +126,7 @@ public sealed class HeadlessRun
                 return true;
             }
 
+            HoldStillForSong();
             Host.Step();
         }
 
@@ -137,18 +136,19 @@ public sealed class HeadlessRun
     /// <summary>True once the bot has played every run the process wants.</summary>
     public bool RunsDone => RunRecorder.RunsWanted > 0 && !RunRecorder.WantsMore;
 
-    // a song whose music is still being made, or null
-    private static SongMusicJob? PendingMusic()
+    // a song being made ready (the list's, the map's after the new-song offer) waits on its work with time standing
+    // still, so what follows comes after the same frames however long that work takes
+    private void HoldStillForSong()
     {
-        foreach (var song in DataSong.Shared.songs)
+        if (GameManager.Instance is { GameState: GameState.Playing })
         {
-            if (SongMusicCache.Request(song) is { IsDone: false } job)
-            {
-                return job;
-            }
+            return; // no song is made ready during a run
         }
 
-        return null;
+        if (EngineObject.FindObjectOfType<SongSetup>() is { WaitsOnBackground: true } setup)
+        {
+            StandingStill(() => setup.WaitsOnBackground, setup.WaitForBackground);
+        }
     }
 
     /// <summary>One frame of play; false (and no frame) once the bot's runs are done or the game has quit.</summary>
@@ -159,13 +159,7 @@ public sealed class HeadlessRun
             return false;
         }
 
-        // back on the list, the songs' music is still being made: wait for it with time standing still, so the
-        // next run starts after the same frames however long that takes
-        if (Host.Loop.Scenes.ActiveScene.BuildIndex == ListSongController.BuildIndex)
-        {
-            StandingStill(() => PendingMusic() is not null, () => PendingMusic()?.Wait(TimeSpan.FromMilliseconds(100)));
-        }
-
+        HoldStillForSong();
         Host.Step();
         return true;
     }

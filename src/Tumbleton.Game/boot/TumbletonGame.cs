@@ -204,6 +204,13 @@ public static class TumbletonGame
             return false;
         }
 
+        // the song was played a moment ago, so it is ready at once: the replay begins when it is
+        SongSetup.Prepare(record.Song, () => BeginReplay(record), UIManager.Instance?.panelLoaddingReward, backLabel: "Back", back: static () => { });
+        return true;
+    }
+
+    private static void BeginReplay(RunRecord record)
+    {
         int character = Prefs.GetInt(CharacterManager.CURRENT_CHARACTER_KEY, 0);
         int offset = GameSettings.AudioOffsetMs;
         PlayBack(session, record);
@@ -225,7 +232,6 @@ public static class TumbletonGame
 
         RunLog.Finished += Watched;
         GameLoop.Current.Scenes.LoadScene(record.Map == "galaxy" ? MapScene.GalaxyBuildIndex : MapScene.CityBuildIndex);
-        return true;
     }
 
     // a replay plays its own song, map and character with the bot tapping where the run tapped, its random numbers

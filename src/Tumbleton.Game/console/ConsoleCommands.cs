@@ -3,7 +3,6 @@ using System.Numerics;
 using Corvane.CrossPromotion;
 using Corvane.Services;
 using Tumbleton.Assets;
-using Tumbleton.Boot;
 using Tumbleton.Engine;
 using Tumbleton.Frontend;
 using Tumbleton.Gameplay;
@@ -390,10 +389,9 @@ public static class ConsoleCommands
 
         int index = map == "galaxy" ? MapScene.GalaxyBuildIndex : MapScene.CityBuildIndex;
         PlayerPrefsController.setMapGame(index);
-        var setup = new SceneObject("SongSetup").AddComponent<SongSetup>();
-        setup.songIndex = PlayerPrefsController.getMusicPlay();
-        setup.mapBuildIndex = index;
-        return "opening " + map + " with song " + setup.songIndex;
+        int song = PlayerPrefsController.getMusicPlay();
+        SongSetup.OpenMap(song, index);
+        return "opening " + map + " with song " + song;
     }
 
     private static string Effects(bool on)

@@ -9,19 +9,12 @@ public sealed class NamespaceCycleTests
     // the run controller and the in-game screens call each other by their given names
     private static readonly HashSet<string> AllowedPair = ["Tumbleton.Gameplay", "Tumbleton.Frontend"];
 
-    // uses on their way out, each with what takes it away; an entry goes once its use has gone
-    private static readonly (string From, string To, string Why)[] Leaving =
-    [
-        ("Tumbleton.Frontend", "Tumbleton.Boot", "the song setup moves to the front end"),
-        ("Tumbleton.Console", "Tumbleton.Boot", "the song setup moves to the front end"),
-    ];
-
     private static readonly NamespaceGraph Game = NamespaceGraph.Read(typeof(GameManager).Assembly.Location, "Tumbleton.", "Corvane.");
 
     [Fact]
     public void No_namespace_cycle_but_the_run_controller_and_the_screens()
     {
-        var edges = Game.Edges.Keys.Where(e => !Leaving.Any(l => l.From == e.From && l.To == e.To)).ToList();
+        var edges = Game.Edges.Keys.ToList();
         var found = new List<string>();
         foreach (var group in NamespaceGraph.Cycles(edges))
         {
@@ -40,13 +33,6 @@ public sealed class NamespaceCycleTests
         }
 
         Assert.True(found.Count == 0, "namespace cycles:\n" + string.Join("\n", found));
-    }
-
-    [Fact]
-    public void Every_leaving_use_is_still_there()
-    {
-        var gone = Leaving.Where(l => !Game.Edges.ContainsKey((l.From, l.To))).Select(l => l.From + " -> " + l.To).ToList();
-        Assert.True(gone.Count == 0, "no longer used, take them off the list: " + string.Join(", ", gone));
     }
 
     [Fact]
