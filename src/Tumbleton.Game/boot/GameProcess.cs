@@ -4,23 +4,26 @@ using Corvane.Services;
 using Corvane.Utils;
 using Tumbleton.Assets;
 using Tumbleton.Autoplay;
-using Tumbleton.Console;
 using Tumbleton.Frontend;
 using Tumbleton.Gameplay;
-using Tumbleton.Platform;
+using Tumbleton.State;
 
 namespace Tumbleton.Boot;
 
-/// <summary>The game's process-wide state, and the one call that puts all of it back as a fresh process has it.</summary>
+/// <summary>The one call that puts the game's process-wide state back as a fresh process has it.</summary>
 public static class GameProcess
 {
     /// <summary>
-    /// Forgets every static of the game: instances, static event listeners, the shared values of a run, the catalogue,
-    /// the music jobs, the last result, recoloured materials and cached clips. A fresh loop (a new headless run,
-    /// a test, a benchmark) starts with it, so nothing of an earlier loop is kept alive or leaks into the next.
+    /// Drops the <see cref="ProcessState"/> (the stand-in platform, the back end's work, the console) for a fresh one,
+    /// and clears every static the game's design names: instances, static event listeners, the shared values of a
+    /// run, the main-thread queue, the toolkit's caches; then the statics of the layers not yet moved into the state
+    /// (the catalogue, the music jobs, the last result, recoloured materials, cached clips). A fresh loop (a new
+    /// headless run, a test, a benchmark) starts with it, so nothing of an earlier loop is kept alive or leaks into
+    /// the next.
     /// </summary>
     public static void Reset()
     {
+        ProcessState.Renew();
         UIManager.ForgetInstance();
         GameManager.ClearStatics();
         RunLog.ClearStatics();
@@ -48,12 +51,7 @@ public static class GameProcess
         SystemHelper.Forget();
         GlobalData.cache.Clear();
         ResourceLoaderManager.Forget();
-        DeviceFacts.Reset();
-        JavaBridge.Reset();
-        PromotionOverlay.Forget();
         InHouseEventCallback.Forget();
-        DeveloperConsole.Forget();
-        ConsoleCommands.Forget();
         StartScene.Forget();
         GameInitialManager.ForgetInstance();
         FirebaseManager.ClearStatics();
@@ -64,6 +62,8 @@ public static class GameProcess
         UserPropertiesTracker.ForgetInstance();
         DoOnMainThread.ForgetInstance();
         MessageBus.ForgetInstance();
+        DownloadFileUtil.ForgetInstance();
+        InHouseCrossPromotionHelper.ForgetInstance();
         lock (DoOnMainThread.tasks)
         {
             DoOnMainThread.tasks.Clear();
@@ -71,6 +71,5 @@ public static class GameProcess
 
         MessageBus.isInitialize = false;
         Development.SetActiveLog(true);
-        PlatformState.Reset();
     }
 }

@@ -147,9 +147,12 @@ public sealed class HeadlessRun
 
         if (EngineObject.FindObjectOfType<SongSetup>() is { WaitsOnBackground: true } setup)
         {
-            StandingStill(() => setup.WaitsOnBackground, setup.WaitForBackground);
+            HoldStill(setup);
         }
     }
+
+    // apart, so the closure over the setup is made only when there is one to wait on, not in every frame
+    private void HoldStill(SongSetup setup) => StandingStill(() => setup.WaitsOnBackground, setup.WaitForBackground);
 
     /// <summary>One frame of play; false (and no frame) once the bot's runs are done or the game has quit.</summary>
     public bool Step()

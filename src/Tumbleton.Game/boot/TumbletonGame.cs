@@ -171,7 +171,7 @@ public static class TumbletonGame
         loop.Scenes.Register(StartScene.BuildIndex, StartScene.Name, _ => StartScene.Build(startSong, startMap, session));
         loop.Scenes.Register(ListSongController.BuildIndex, ListSongController.SceneName, _ =>
         {
-            ListSongController.Build();
+            ListSongScene.Build();
             if (AutoplayInput is { } input)
             {
                 new SceneObject("ListSongBot").AddComponent<ListSongBot>().input = input;

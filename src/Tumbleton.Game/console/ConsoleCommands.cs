@@ -19,8 +19,6 @@ public static class ConsoleCommands
     private static readonly string[] levels = ["error", "warning", "plain"];
     private static readonly string[] promotions = ["interstitial", "video", "banner"];
     private static readonly string[] maps = ["city", "galaxy", "list"];
-    private static Vector4? fogBeforeOff;
-    private static (int Min, int Max)? splashesBeforeOff;
 
     /// <summary>The console's own commands and the game's: view, frame rate, coins, songs, quality, time, scenes, run, saves, cross promotion, ads, reward panel.</summary>
     public static void RegisterAll(ConsoleModel console)
@@ -121,13 +119,6 @@ public static class ConsoleCommands
             open(a.Int("amount"));
             return "reward panel opened with " + a.Int("amount");
         }, ConsoleParameter.Int("amount", 1, 1_000_000));
-    }
-
-    /// <summary>Forgets the quality values kept to restore (the process reset).</summary>
-    internal static void Forget()
-    {
-        fogBeforeOff = null;
-        splashesBeforeOff = null;
     }
 
     private static void RegisterView(ConsoleModel console)
@@ -320,7 +311,7 @@ public static class ConsoleCommands
         r.Register("promo init", "activates cross promotion (its plug-in stand-in) with the synthetic advertising id", _ =>
         {
             var helper = InHouseCrossPromotionHelper.Instance;
-            PromotionPluginStandIn.Install(helper.SceneObject.Name);
+            InHouseCrossPromotionAndroid.UseStandIn(helper.SceneObject.Name);
             helper.Initialize();
             return "cross promotion initialising with advertising id " + DeviceFacts.AdvertisingIdentifier;
         });
@@ -406,28 +397,29 @@ public static class ConsoleCommands
     private static string Effects(bool on)
     {
         var game = GameManager.Instance;
+        var kept = ConsoleSession.Current;
         if (on)
         {
-            if (fogBeforeOff is { } fog)
+            if (kept.FogBeforeOff is { } fog)
             {
                 Shader.SetGlobalVector("_FogRange", fog);
             }
 
-            if (game is not null && splashesBeforeOff is { } splashes)
+            if (game is not null && kept.SplashesBeforeOff is { } splashes)
             {
                 (game.minNumberOfSplash, game.maxNumberOfSplash) = splashes;
             }
 
-            fogBeforeOff = null;
-            splashesBeforeOff = null;
+            kept.FogBeforeOff = null;
+            kept.SplashesBeforeOff = null;
             return "effects on";
         }
 
-        fogBeforeOff ??= Shader.GetGlobalVector("_FogRange");
+        kept.FogBeforeOff ??= Shader.GetGlobalVector("_FogRange");
         Shader.SetGlobalVector("_FogRange", Vector4.Zero);
         if (game is not null)
         {
-            splashesBeforeOff ??= (game.minNumberOfSplash, game.maxNumberOfSplash);
+            kept.SplashesBeforeOff ??= (game.minNumberOfSplash, game.maxNumberOfSplash);
             game.minNumberOfSplash = 0;
             game.maxNumberOfSplash = 0;
         }

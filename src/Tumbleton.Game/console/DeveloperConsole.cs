@@ -44,7 +44,7 @@ public sealed class DeveloperConsole : Behaviour, IInputClaim
     private float sampleTimer;
 
     /// <summary>The console attached last, if any.</summary>
-    public static DeveloperConsole? Current { get; private set; }
+    public static DeveloperConsole? Current => ConsoleSession.Current.Console;
 
     /// <summary>The console's state and commands.</summary>
     public ConsoleModel Model { get; private set; } = null!;
@@ -64,15 +64,8 @@ public sealed class DeveloperConsole : Behaviour, IInputClaim
         ConsoleCommands.RegisterAll(console.Model);
         console.Build(canvas.Transform);
         console.Refresh();
-        Current = console;
+        ConsoleSession.Current.Attached(console);
         return console;
-    }
-
-    /// <summary>Forgets the console (the process reset).</summary>
-    internal static void Forget()
-    {
-        Current?.Model.Dispose();
-        Current = null;
     }
 
     protected override void Update()
@@ -107,10 +100,7 @@ public sealed class DeveloperConsole : Behaviour, IInputClaim
     protected override void OnDestroy()
     {
         Model.Dispose();
-        if (ReferenceEquals(Current, this))
-        {
-            Current = null;
-        }
+        ConsoleSession.Current.Destroyed(this);
     }
 
     private void ReadKeys(InputView keys)

@@ -1,5 +1,4 @@
 using Tumbleton.Engine;
-using Tumbleton.Platform;
 
 namespace Tumbleton.Frontend;
 
@@ -58,7 +57,7 @@ public sealed class DataSong
     /// <summary>Reads a catalogue from its JSON text.</summary>
     public static DataSong FromJson(string json)
     {
-        var data = JsonRecord.FromJson(json, RecordJson.Default.DataSong);
+        var data = JsonRecord.FromJson(json, CatalogueJson.Default.DataSong);
         data.songs ??= [];
         for (int i = 0; i < data.songs.Length; i++)
         {

@@ -219,7 +219,4 @@ public sealed class ListSongController : Behaviour
             image.Sprite = sprite;
         }
     }
-
-    /// <summary>Builds the list scene: camera, canvas, title, rows, central button, map choice and the waiting panel.</summary>
-    public static ListSongController Build() => ListSongScene.Build();
 }

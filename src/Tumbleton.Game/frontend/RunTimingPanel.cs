@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tumbleton.Assets;
 using Tumbleton.Engine;
 using Tumbleton.Gameplay;
 

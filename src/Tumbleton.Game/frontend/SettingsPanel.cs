@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Corvane.Services;
-using Tumbleton.Assets;
 using Tumbleton.Engine;
 
 namespace Tumbleton.Frontend;

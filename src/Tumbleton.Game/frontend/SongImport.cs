@@ -3,7 +3,6 @@ using System.Security.Cryptography;
 using Corvane.Content;
 using Tumbleton.Assets;
 using Tumbleton.Engine;
-using Tumbleton.Platform;
 using Tumbleton.Synth;
 using Tumbleton.Synth.Midi;
 
@@ -81,7 +80,7 @@ public static class SongImport
         {
             Directory.CreateDirectory(Folder);
             AtomicFile.WriteAllBytes(ContentFile(bin), content);
-            AtomicFile.WriteAllText(Path.Combine(Folder, CatalogueName), JsonRecord.ToJson(new DataSong { songs = [.. imports, entry] }, RecordJson.Default.DataSong, indented: true));
+            AtomicFile.WriteAllText(Path.Combine(Folder, CatalogueName), JsonRecord.ToJson(new DataSong { songs = [.. imports, entry] }, CatalogueJson.Default.DataSong, indented: true));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

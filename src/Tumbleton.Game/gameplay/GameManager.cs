@@ -1,3 +1,4 @@
+using Corvane.Utils;
 using Tumbleton.Engine;
 using Tumbleton.Frontend;
 
@@ -134,14 +135,7 @@ public sealed partial class GameManager : Behaviour
 
     protected override void Awake()
     {
-        // a newer controller replaces the older one
-        var old = Instance;
-        if (old is not null && old != this)
-        {
-            DestroyImmediate(old.SceneObject);
-        }
-
-        instance = this;
+        SingletonRules.ReplaceOlder(ref instance, this);
         clock = ClockForRun();
         startBit();
     }
@@ -175,10 +169,7 @@ public sealed partial class GameManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this)
-        {
-            instance = null;
-        }
+        SingletonRules.Release(ref instance, this);
     }
 
     /// <summary>Deactivates the character's player-controller object, when there is one.</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tumbleton.Engine;
 
-namespace Tumbleton.Assets;
+namespace Tumbleton.Frontend;
 
 /// <summary>
 /// The front end's artwork, drawn by code into textures once per process: rounded panels, discs and the play, lock,
