@@ -9,9 +9,6 @@ namespace Tumbleton.Assets;
 /// <summary>Builds a map scene: light, managers, templates, start floor, wall column, spawner, water, backgrounds, camera, character selection and run controller.</summary>
 public static class MapScene
 {
-    public const int CityBuildIndex = 2;
-    public const int GalaxyBuildIndex = 3;
-
     /// <summary>Where the jelly starts (its centre) and where the camera's follow offset is measured from.</summary>
     public static readonly Vector3 PlayerStart = new(0f, Tuning.JellyRadius, 0f);
 
@@ -119,7 +116,7 @@ public static class MapScene
             waterRandom = waters,
             wallPrefab = wall,
             dataSong = DataSong.Shared,
-            f_BeatDistance = Tuning.BeatDistance,
+            f_BeatDistance = BeatSchedule.MapBeatDistance,
         });
         gmObject.AddComponent<RunLog>();
         if (!city)

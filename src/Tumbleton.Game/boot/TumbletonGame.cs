@@ -102,13 +102,13 @@ public static class TumbletonGame
         ContentLog.Install();
         session = options ?? new GameOptions();
         RunTimingPanel.Watch = WatchAgain;
-        loop.Scenes.Register(MapScene.CityBuildIndex, "City", scene =>
+        loop.Scenes.Register(MapBuildIndex.City, "City", scene =>
         {
             RunLog.MapOpening();
             MapScene.BuildCity(scene);
             AddRunDriver(GameMap.City);
         });
-        loop.Scenes.Register(MapScene.GalaxyBuildIndex, "Galaxy", scene =>
+        loop.Scenes.Register(MapBuildIndex.Galaxy, "Galaxy", scene =>
         {
             RunLog.MapOpening();
             MapScene.BuildGalaxy(scene);
@@ -139,8 +139,8 @@ public static class TumbletonGame
 
         int? map = session.Map switch
         {
-            "city" => MapScene.CityBuildIndex,
-            "galaxy" => MapScene.GalaxyBuildIndex,
+            "city" => MapBuildIndex.City,
+            "galaxy" => MapBuildIndex.Galaxy,
             _ => null,
         };
 
@@ -231,7 +231,7 @@ public static class TumbletonGame
         }
 
         RunLog.Finished += Watched;
-        GameLoop.Current.Scenes.LoadScene(record.Map == "galaxy" ? MapScene.GalaxyBuildIndex : MapScene.CityBuildIndex);
+        GameLoop.Current.Scenes.LoadScene(record.Map == "galaxy" ? MapBuildIndex.Galaxy : MapBuildIndex.City);
     }
 
     // a replay plays its own song, map and character with the bot tapping where the run tapped, its random numbers

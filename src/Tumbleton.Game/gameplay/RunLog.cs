@@ -158,7 +158,7 @@ public sealed class RunLog : Behaviour
     }
 
     private static string SceneManagerName() =>
-        GameLoop.Current.Scenes.ActiveScene.BuildIndex == Assets.MapScene.GalaxyBuildIndex ? "galaxy" : "city";
+        GameLoop.Current.Scenes.ActiveScene.BuildIndex == MapBuildIndex.Galaxy ? "galaxy" : "city";
 
     private static int CharacterIndex() => EngineObject.IsAlive(CharacterManager.Instance) ? CharacterManager.Instance!.CurrentCharacterIndex : 0;
 }
