@@ -101,7 +101,6 @@ public static class TumbletonGame
         WarmUp();
         ContentLog.Install();
         session = options ?? new GameOptions();
-        RunTimingPanel.Watch = WatchAgain;
         loop.Scenes.Register(MapBuildIndex.City, "City", scene =>
         {
             RunLog.MapOpening();
@@ -258,7 +257,7 @@ public static class TumbletonGame
     // the map's screens, and with --autoplay the bot that presses their buttons and the recorder of its runs
     private static void AddRunDriver(GameMap map)
     {
-        InGameScreens.Build(map);
+        InGameScreens.Build(map, WatchAgain);
         if (AutoplayInput is { } input)
         {
             var driver = new SceneObject("RunDriver");

@@ -1,6 +1,7 @@
 using Corvane.Content;
 using Tumbleton.Engine;
 using Tumbleton.Frontend;
+using Tumbleton.State;
 
 namespace Tumbleton.Game.Tests.frontend;
 
@@ -13,12 +14,12 @@ public sealed class SongMusicCacheTests : IDisposable
         Folders.Assets = Path.Combine(root, "assets");
         Folders.Writable = Path.Combine(root, "data");
         Directory.CreateDirectory(Folders.StreamingAssets);
-        SongMusicCache.Forget();
+        ProcessState.Renew();
     }
 
     public void Dispose()
     {
-        SongMusicCache.Forget();
+        ProcessState.Renew();
         Directory.Delete(root, recursive: true);
     }
 
@@ -66,13 +67,13 @@ public sealed class SongMusicCacheTests : IDisposable
         var cached = Path.Combine(SongMusicCache.Folder, "tune.wav");
         var written = File.GetLastWriteTimeUtc(cached);
 
-        SongMusicCache.Forget(); // as in a new process
+        ProcessState.Renew(); // as in a new process
         var again = Wait(SongMusicCache.Request(song));
         Assert.Equal(first.Clip.Samples, again.Clip!.Samples);
         Assert.Equal(written, File.GetLastWriteTimeUtc(cached));
 
         Ship("tune", 67);
-        SongMusicCache.Forget();
+        ProcessState.Renew();
         Wait(SongMusicCache.Request(song));
         Assert.NotEqual(written, File.GetLastWriteTimeUtc(cached));
     }
@@ -115,7 +116,7 @@ public sealed class SongMusicCacheTests : IDisposable
         var song = Ship("torn", 62);
         var good = Wait(SongMusicCache.Request(song)).Clip!.Samples;
         File.WriteAllBytes(Path.Combine(SongMusicCache.Folder, "torn.wav"), [1, 2, 3]);
-        SongMusicCache.Forget();
+        ProcessState.Renew();
         Assert.Equal(good, Wait(SongMusicCache.Request(song)).Clip!.Samples);
     }
 

@@ -174,29 +174,10 @@ public sealed class StaticStateTests : IDisposable
         ["Corvane.Synth.BinaryContent.BoxCache.pitchBends"] = "the reader's boxed pitch-bend values",
     };
 
-    // TEMPORARY: the layers other branches are editing now; their statics move into the process state after those
-    // branches are merged, and come off this list then
+    // TEMPORARY: the game's entry, which another branch is turning into an instance; its statics move into the
+    // process state after that branch is merged, and come off this list then
     private static readonly string[] NotYetMoved =
     [
-        "Tumbleton.Gameplay.RunLog.mapState",
-        "Tumbleton.Gameplay.RunLog.startState",
-        "Tumbleton.Gameplay.RunLog.replayMapState",
-        "Tumbleton.Gameplay.RunLog.replayState",
-        "Tumbleton.Gameplay.RunLog.<Last>k__BackingField",
-        "Tumbleton.Gameplay.RunLog.<Replaying>k__BackingField",
-        "Tumbleton.Gameplay.RunLog.Finished",
-        "Tumbleton.Frontend.CalibrationPanel.<Open>k__BackingField",
-        "Tumbleton.Frontend.CalibrationPanel.metronome",
-        "Tumbleton.Frontend.DataSong.shared",
-        "Tumbleton.Frontend.GameSettings.<OffsetForRun>k__BackingField",
-        "Tumbleton.Frontend.RunTimingPanel.Watch",
-        "Tumbleton.Frontend.SettingsPanel.<Open>k__BackingField",
-        "Tumbleton.Frontend.SongMusicCache.jobs",
-        "Tumbleton.Frontend.SongMusicCache.changedContent",
-        "Tumbleton.Frontend.SongMusicCache.watcher",
-        "Tumbleton.Frontend.SongMusicCache.watchTried",
-        "Tumbleton.Frontend.SongMusicCache.cacheFailureTold",
-        "Tumbleton.Frontend.UiArt.cache",
         "Tumbleton.Boot.StartScene.<Loading>k__BackingField",
         "Tumbleton.Boot.TumbletonGame.session",
         "Tumbleton.Boot.TumbletonGame.replay",
@@ -206,9 +187,6 @@ public sealed class StaticStateTests : IDisposable
         "Tumbleton.Boot.TumbletonGame.engineWarmUp",
         "Tumbleton.Boot.TumbletonGame.<AutoplayInput>k__BackingField",
         "Tumbleton.Autoplay.RunRecorder.<RunsWanted>k__BackingField",
-        "Tumbleton.Autoplay.RunRecorder.results",
-        "Tumbleton.Assets.CharacterSelectionView.coinSprite",
-        "Tumbleton.Assets.Managers.clips",
     ];
 
     private const string Beats = "1.2#2.1#3#3.9#4.8#5.7#6.6#8.1#9#9.9#10.8#11.7#12.6#13.5";
