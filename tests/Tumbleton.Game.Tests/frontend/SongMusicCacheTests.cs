@@ -167,6 +167,43 @@ public sealed class SongMusicCacheTests : IDisposable
         Assert.Same(made, SongMusicCache.Request(song).Clip);
     }
 
+    [Fact]
+    public void A_reset_stops_the_old_state_watching_the_content_files()
+    {
+        var song = Ship("watched", 60);
+        Wait(SongMusicCache.Request(song));
+        var old = SongMusicWork.Current;
+        Ship("watched", 62);
+        WaitFor(() => old.ChangedContent.Contains("watched.bin"));
+        string oldContent = Folders.StreamingAssets;
+
+        // the next state's content elsewhere: its watcher hearing of a change says changes are heard by now
+        ProcessState.Renew();
+        Folders.Assets = Path.Combine(root, "next");
+        Directory.CreateDirectory(Folders.StreamingAssets);
+        Wait(SongMusicCache.Request(Ship("next", 60)));
+        var fresh = SongMusicWork.Current;
+        File.WriteAllBytes(Path.Combine(oldContent, "later.bin"), [1, 2, 3]);
+        Ship("next", 62);
+        WaitFor(() => fresh.ChangedContent.Contains("next.bin"));
+        Thread.Sleep(300);
+
+        Assert.NotSame(old, fresh);
+        Assert.DoesNotContain("later.bin", old.ChangedContent);
+    }
+
+    // the watchers report on a thread of their own
+    private static void WaitFor(Func<bool> seen)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!seen() && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(10);
+        }
+
+        Assert.True(seen());
+    }
+
     private static int Count(List<string> lines)
     {
         lock (lines)
