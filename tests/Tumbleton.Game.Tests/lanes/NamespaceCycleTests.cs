@@ -1,9 +1,11 @@
-using Tumbleton.Gameplay;
+using Tumbleton.Engine.Tests.Isolation;
 using Tumbleton.Game.Tests.Support;
+using Tumbleton.Gameplay;
 
 namespace Tumbleton.Game.Tests.lanes;
 
 /// <summary>The game's namespaces use each other in one direction, read from the compiled code.</summary>
+[Collection(Pure.Name)]
 public sealed class NamespaceCycleTests
 {
     // the run controller and the in-game screens call each other by their given names

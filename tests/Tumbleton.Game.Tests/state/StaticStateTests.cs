@@ -9,6 +9,7 @@ using Corvane.Utils;
 using Tumbleton.Autoplay;
 using Tumbleton.Boot;
 using Tumbleton.Console;
+using Tumbleton.Engine.Tests.Isolation;
 using Tumbleton.Engine;
 using Tumbleton.Frontend;
 using Tumbleton.Gameplay;
