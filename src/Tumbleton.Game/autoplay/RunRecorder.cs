@@ -23,7 +23,7 @@ public sealed class RunRecorder : Behaviour
     public static IReadOnlyList<RunResult> Results => ProcessState.Current.Get<RunResults>().All;
 
     /// <summary>The last result of the process, or null before the first.</summary>
-    public static RunResult? Last => Results.Count > 0 ? Results[^1] : null;
+    public static RunResult? Last => Results is { Count: > 0 } all ? all[^1] : null;
 
     /// <summary>True while the process wants another run.</summary>
     public static bool WantsMore => RunsWanted <= 0 || Results.Count < RunsWanted;
