@@ -55,7 +55,7 @@ public static class SceneText
         return text.ToString().TrimEnd('\n');
     }
 
-    /// <summary>How a field's value reads: numbers in invariant culture, vectors in brackets, colours as #RRGGBBAA, "@" before a scene object.</summary>
+    /// <summary>How a field's value reads: numbers in invariant culture, vectors in brackets, colours as #RRGGBBAA, "@" before a scene object or component.</summary>
     public static string Value(object? value)
     {
         string text = value switch
@@ -66,7 +66,6 @@ public static class SceneText
             float f => Number(f),
             double d => d.ToString("G4", CultureInfo.InvariantCulture),
             Enum e => e.ToString(),
-            IFormattable n when value.GetType().IsPrimitive => n.ToString(null, CultureInfo.InvariantCulture),
             Vector2 v => Numbers(v.X, v.Y),
             Vector3 v => Vector(v),
             Vector4 v => Numbers(v.X, v.Y, v.Z, v.W),
@@ -75,11 +74,12 @@ public static class SceneText
                 + c.B8.ToString("X2", CultureInfo.InvariantCulture) + c.A8.ToString("X2", CultureInfo.InvariantCulture),
             EngineObject o when !EngineObject.IsAlive(o) => "destroyed " + o.GetType().Name,
             SceneObject o => "@" + o.Name,
-            Component c => "@" + c.Name + "." + c.GetType().Name,
+            Component c => "@" + c,
             Asset a => a.Name.Length > 0 ? a.GetType().Name + " \"" + a.Name + "\"" : a.GetType().Name,
             Delegate => "handler",
             Array a => a.GetType().GetElementType()!.Name + "[" + a.Length + "]",
             ICollection c => value.GetType().Name.Split('`')[0] + "[" + c.Count + "]",
+            IFormattable n => n.ToString(null, CultureInfo.InvariantCulture),
             _ when value.GetType().IsValueType => value.ToString() ?? "",
             _ => value.GetType().Name,
         };

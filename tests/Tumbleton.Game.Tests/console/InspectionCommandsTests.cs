@@ -61,7 +61,7 @@ public sealed class InspectionCommandsTests : IDisposable
     }
 
     private const string RigGauge = "    Gauge  count=3  level=0.25  offset=(1, 2.5, 0)  label=\"hi\"  armed=true  mode=Playing  tint=#FF8000FF\n"
-        + "        target=@Hand  link=@Hand.SphereCollider  material=null  values=List[2]  curve=Single[4]";
+        + "        target=@Hand  link=@Hand (SphereCollider)  material=null  values=List[2]  curve=Single[4]";
 
     private const string HandParts = "    SphereCollider  IsTrigger=true  Center=(0, 0, 0)  Radius=0.5\n"
         + "    Gauge (disabled)  count=-2  level=0.25  offset=(1, 2.5, 0)  label=\"\"  armed=true  mode=Playing\n"
@@ -127,6 +127,23 @@ public sealed class InspectionCommandsTests : IDisposable
         Assert.Contains(console.View.CurrentPage, e => e.Text == "> scene");
         Assert.All(text.Split('\n'), l => Assert.InRange(l.Length, 1, SceneText.LineWidth));
         Assert.Equal(30, text.Split('\n').Count(l => l.StartsWith("    Gauge", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_value_reads_compactly_whatever_its_kind()
+    {
+        var gone = new SceneObject("Gone");
+        EngineObject.DestroyImmediate(gone);
+
+        Assert.Equal("destroyed SceneObject", SceneText.Value(gone));
+        Assert.Equal("Material \"Jelly\"", SceneText.Value(new Material(Color.White) { Name = "Jelly" }));
+        Assert.Equal("(0, 0, 0, 1)", SceneText.Value(Quaternion.Identity));
+        Assert.Equal("0.3333", SceneText.Value(1.0 / 3));
+        Assert.Equal("handler", SceneText.Value(new Action(() => { })));
+        Assert.Equal("\"two lines\"", SceneText.Value("two\nlines"));
+        string cut = SceneText.Value(new string('x', 100));
+        Assert.Equal(40, cut.Length);
+        Assert.EndsWith("...", cut, StringComparison.Ordinal);
     }
 
     [Fact]
