@@ -1,3 +1,5 @@
+using System.Text.Json.Nodes;
+
 namespace Tumbleton.Desktop.Tests.Support;
 
 /// <summary>
@@ -20,6 +22,14 @@ public sealed class WarmDataFolder : IDisposable
             {
                 throw new InvalidOperationException("the warm-up launch failed (exit " + code + "):\n" + output);
             }
+        }
+
+        // a screen drawn while a song's music is still being made would differ from launch to launch
+        var songs = JsonNode.Parse(File.ReadAllText(Path.Combine(GameProcess.Content, "catalogue.json")))!["songs"]!.AsArray();
+        var missing = songs.Select(s => (string)s!["audio"]!).Where(f => !File.Exists(Path.Combine(Folder, "cache", "music", f + ".key"))).ToList();
+        if (missing.Count > 0)
+        {
+            throw new InvalidOperationException("the warm-up launches left the music of " + string.Join(", ", missing) + " unmade");
         }
     }
 
