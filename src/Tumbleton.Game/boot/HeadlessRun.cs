@@ -107,12 +107,16 @@ public sealed class HeadlessRun
         }
     }
 
-    // the list route: the back end's first answers come with time standing still, then the list and its bot run at
-    // the host's frame time until a map opens (without a bot, at once); the song the bot picks is made ready with
-    // time standing still again
+    // the list route: the songs' music and the back end's first answers come with time standing still (so the list,
+    // its previews and what follows play the same however long that takes), then the list and its bot run at the
+    // host's frame time until a map opens (without a bot, at once)
     private bool WaitForListToOpenMap()
     {
-        StandingStill(() => FirebaseManager.HasPendingWork, () => FirebaseManager.WaitForPendingWork(TimeSpan.FromMilliseconds(10)));
+        StandingStill(() => Loading.Music is { AllReady: false } || FirebaseManager.HasPendingWork, () =>
+        {
+            Loading.Music?.WaitForBackground();
+            FirebaseManager.WaitForPendingWork(TimeSpan.FromMilliseconds(10));
+        });
         if (TumbletonGame.AutoplayInput is null)
         {
             return true; // nobody to press a button: the frames that follow show the list

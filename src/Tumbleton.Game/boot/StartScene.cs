@@ -29,6 +29,11 @@ public static class StartScene
         start.settingJson = PlatformFiles.ReadBuildGame("BuildSetting.json");
         // the start-up shows or hides the console from enable_gm_tool
         start.gmCommand = TumbletonGame.AttachConsole(enabled: false);
+        foreach (var (frame, line) in options.ConsoleAt)
+        {
+            Console.DeveloperConsole.Current!.Schedule(frame, line);
+        }
+
         var backEnd = services.AddComponent<FirebaseManager>();
         backEnd.enableFirebaseAnalytic = true;
         backEnd.enableFirebaseCloudMessage = true;

@@ -14,13 +14,13 @@ namespace Tumbleton.Console;
 /// The console's commands. Each goes through the game's own operations (the coin manager, the progress store, the run
 /// controller, the scene flow), so a tester sees what a player would, and no rule is skipped.
 /// </summary>
-public static class ConsoleCommands
+public static partial class ConsoleCommands
 {
     private static readonly string[] levels = ["error", "warning", "plain"];
     private static readonly string[] promotions = ["interstitial", "video", "banner"];
     private static readonly string[] maps = ["city", "galaxy", "list"];
 
-    /// <summary>The console's own commands and the game's: view, frame rate, coins, songs, quality, time, scenes, run, saves, cross promotion, ads, reward panel.</summary>
+    /// <summary>The console's own commands and the game's: view, frame rate, coins, songs, quality, time, scenes, run, saves, cross promotion, ads, reward panel, the scene tree and the physics overlay.</summary>
     public static void RegisterAll(ConsoleModel console)
     {
         ArgumentNullException.ThrowIfNull(console);
@@ -29,6 +29,7 @@ public static class ConsoleCommands
         RegisterPromotion(console.Registry);
         RegisterAds(console.Registry, ShowInterstitial, ShowRewardedVideo, ShowBanner, AdNetworkSettings.ModeNames, SetAdMode);
         RegisterRewardPanel(console.Registry, RewardPanel.Open);
+        RegisterInspection(console.Registry);
     }
 
     // the ad commands go through the orchestrator and the pacing component, as the game's own calls do
@@ -275,6 +276,11 @@ public static class ConsoleCommands
             return "time scale " + a.Float("scale").ToString(CultureInfo.InvariantCulture);
         }, ConsoleParameter.Float("scale", 0f, 10f));
         r.Register("map", "opens a map with the selected song, or the song list", a => OpenMap(a.Text("map")), ConsoleParameter.Choice("map", maps));
+        r.Register("settings", "opens the settings screen, as its gear button does", _ =>
+        {
+            SettingsPanel.Show();
+            return "settings opened";
+        });
         r.Register("jelly kill", "kills the jelly as a deadly surface does", _ =>
         {
             var game = Playing();

@@ -41,6 +41,7 @@ public sealed class DeveloperConsole : Behaviour, IInputClaim
     private Text? warningsCaption;
     private Text? plainCaption;
     private Text? collapseCaption;
+    private readonly List<(int Frame, string Line)> scheduled = [];
     private float sampleTimer;
 
     /// <summary>The console attached last, if any.</summary>
@@ -68,8 +69,18 @@ public sealed class DeveloperConsole : Behaviour, IInputClaim
         return console;
     }
 
+    /// <summary>Runs <paramref name="line"/> in frame <paramref name="frame"/> (from 0), or in the console's first frame after it.</summary>
+    public void Schedule(int frame, string line)
+    {
+        ArgumentNullException.ThrowIfNull(line);
+        // after the lines of the same frame: they run in the order given
+        int at = scheduled.FindLastIndex(s => s.Frame <= frame) + 1;
+        scheduled.Insert(at, (frame, line));
+    }
+
     protected override void Update()
     {
+        RunScheduled();
         Model.Stats.Record(Time.UnscaledDeltaTime);
         sampleTimer -= Time.UnscaledDeltaTime;
         if (sampleTimer <= 0)
@@ -96,6 +107,16 @@ public sealed class DeveloperConsole : Behaviour, IInputClaim
 
     // a typed space is no tap and the Escape that closes it quits nothing
     bool IInputClaim.TakesKey(Key key) => Model.IsOpen || key == Key.Backquote;
+
+    private void RunScheduled()
+    {
+        while (scheduled.Count > 0 && scheduled[0].Frame <= Time.FrameCount - 1)
+        {
+            var (_, line) = scheduled[0];
+            scheduled.RemoveAt(0);
+            Model.Run(line);
+        }
+    }
 
     protected override void OnDestroy()
     {

@@ -64,6 +64,33 @@ public sealed class DeveloperConsoleTests : IDisposable
     }
 
     [Fact]
+    public void Scheduled_lines_run_in_their_frames_in_the_order_given_and_a_late_console_catches_up()
+    {
+        var root = TumbletonGame.AttachConsole(enabled: true);
+        var console = DeveloperConsole.Current!;
+        console.Schedule(2, "timescale 0.5");
+        console.Schedule(2, "timescale 2");
+        console.Schedule(0, "fps on");
+        console.Schedule(5, "timescale 3");
+
+        world.Host.Step();
+        Assert.True(console.Model.ShowFrameRate);
+        Assert.Equal(1f, Time.TimeScale);
+        world.Host.Step();
+        Assert.Equal(1f, Time.TimeScale);
+        world.Host.Step();
+        Assert.Equal(2f, Time.TimeScale);
+
+        // the root is hidden over frame 5: its line runs when the console is back
+        root.SetActive(false);
+        world.Host.Run(4);
+        Assert.Equal(2f, Time.TimeScale);
+        root.SetActive(true);
+        world.Host.Step();
+        Assert.Equal(3f, Time.TimeScale);
+    }
+
+    [Fact]
     public void A_disabled_root_keeps_the_console_shut_and_typing_reaches_nothing()
     {
         TumbletonGame.AttachConsole(enabled: false);
