@@ -1,6 +1,7 @@
 using Tumbleton.Engine;
 using Tumbleton.Frontend;
 using Tumbleton.Gameplay;
+using Tumbleton.State;
 
 namespace Tumbleton.Autoplay;
 
@@ -11,8 +12,6 @@ namespace Tumbleton.Autoplay;
 /// </summary>
 public sealed class RunRecorder : Behaviour
 {
-    private static readonly List<RunResult> results = [];
-
     private int startCoins;
     private bool live;
     private RunResult? victory;
@@ -21,13 +20,13 @@ public sealed class RunRecorder : Behaviour
     public static int RunsWanted { get; set; }
 
     /// <summary>Every result of the process, in order.</summary>
-    public static IReadOnlyList<RunResult> Results => results;
+    public static IReadOnlyList<RunResult> Results => ProcessState.Current.Get<RunResults>().All;
 
     /// <summary>The last result of the process, or null before the first.</summary>
-    public static RunResult? Last => results.Count > 0 ? results[^1] : null;
+    public static RunResult? Last => Results is { Count: > 0 } all ? all[^1] : null;
 
     /// <summary>True while the process wants another run.</summary>
-    public static bool WantsMore => RunsWanted <= 0 || results.Count < RunsWanted;
+    public static bool WantsMore => RunsWanted <= 0 || Results.Count < RunsWanted;
 
     /// <summary>The last run of this scene that has a result, or null.</summary>
     public RunResult? Result { get; private set; }
@@ -38,12 +37,8 @@ public sealed class RunRecorder : Behaviour
     /// <summary>Deaths of the current run.</summary>
     public int Deaths { get; private set; }
 
-    /// <summary>Forgets the results and the wanted count (the process reset).</summary>
-    internal static void Forget()
-    {
-        results.Clear();
-        RunsWanted = 0;
-    }
+    /// <summary>Forgets the wanted count (the process reset).</summary>
+    internal static void Forget() => RunsWanted = 0;
 
     protected override void OnEnable()
     {
@@ -134,6 +129,7 @@ public sealed class RunRecorder : Behaviour
     {
         victory = null;
         Result = result;
+        var results = ProcessState.Current.Get<RunResults>().All;
         results.Add(result);
         if (results.Count % SoakReportEvery == 0 && RunsWanted >= SoakReportEvery)
         {

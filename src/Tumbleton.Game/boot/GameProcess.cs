@@ -14,20 +14,18 @@ namespace Tumbleton.Boot;
 public static class GameProcess
 {
     /// <summary>
-    /// Drops the <see cref="ProcessState"/> (the stand-in platform, the back end's work, the console) for a fresh one,
-    /// and clears every static the game's design names: instances, static event listeners, the shared values of a
-    /// run, the main-thread queue, the toolkit's caches; then the statics of the layers not yet moved into the state
-    /// (the catalogue, the music jobs, the last result, recoloured materials, cached clips). A fresh loop (a new
-    /// headless run, a test, a benchmark) starts with it, so nothing of an earlier loop is kept alive or leaks into
-    /// the next.
+    /// Drops the <see cref="ProcessState"/> (the stand-in platform, the back end's work, the console, the runs and
+    /// their results, the catalogue, the music jobs and the content watcher, the made art and clips, the materials)
+    /// for a fresh one, and clears every static the game's design names: instances, static event listeners, the
+    /// shared values of a run, the main-thread queue, the toolkit's caches; then the entry's statics, not yet moved
+    /// into the state. A fresh loop (a new headless run, a test, a benchmark) starts with it, so nothing of an
+    /// earlier loop is kept alive or leaks into the next.
     /// </summary>
     public static void Reset()
     {
         ProcessState.Renew();
         UIManager.ForgetInstance();
         GameManager.ClearStatics();
-        RunLog.ClearStatics();
-        GameSettings.OffsetForRun = null;
         LevelSpawner.ForgetInstance();
         PlayerController.ClearEvents();
         BottomTrigger.ClearEvents();
@@ -36,14 +34,8 @@ public static class GameProcess
         SoundManager.ClearStatics();
         Utilities.ResetForProcess();
         SampleReadContents.instance = null;
-        DataSong.Forget();
-        SongMusicCache.Forget();
         CharacterManager.ForgetInstance();
         CharacterScroller.ForgetInstance();
-        CharacterSelectionView.Forget();
-        Managers.Forget();
-        UiArt.Forget();
-        Materials.Restore();
         GameLayers.Name();
         RunRecorder.Forget();
         TumbletonGame.Forget();

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Corvane.Services;
-using Tumbleton.Assets;
 using Tumbleton.Autoplay;
 using Tumbleton.Engine;
 using Tumbleton.Frontend;
@@ -125,7 +124,7 @@ public sealed class HeadlessRun
 
         for (int frame = 0; frame < ListFrameBudget && !Host.Loop.QuitRequested; frame++)
         {
-            if (Host.Loop.Scenes.ActiveScene.BuildIndex is MapScene.CityBuildIndex or MapScene.GalaxyBuildIndex)
+            if (Host.Loop.Scenes.ActiveScene.BuildIndex is MapBuildIndex.City or MapBuildIndex.Galaxy)
             {
                 return true;
             }

@@ -101,14 +101,13 @@ public static class TumbletonGame
         WarmUp();
         ContentLog.Install();
         session = options ?? new GameOptions();
-        RunTimingPanel.Watch = WatchAgain;
-        loop.Scenes.Register(MapScene.CityBuildIndex, "City", scene =>
+        loop.Scenes.Register(MapBuildIndex.City, "City", scene =>
         {
             RunLog.MapOpening();
             MapScene.BuildCity(scene);
             AddRunDriver(GameMap.City);
         });
-        loop.Scenes.Register(MapScene.GalaxyBuildIndex, "Galaxy", scene =>
+        loop.Scenes.Register(MapBuildIndex.Galaxy, "Galaxy", scene =>
         {
             RunLog.MapOpening();
             MapScene.BuildGalaxy(scene);
@@ -139,8 +138,8 @@ public static class TumbletonGame
 
         int? map = session.Map switch
         {
-            "city" => MapScene.CityBuildIndex,
-            "galaxy" => MapScene.GalaxyBuildIndex,
+            "city" => MapBuildIndex.City,
+            "galaxy" => MapBuildIndex.Galaxy,
             _ => null,
         };
 
@@ -231,7 +230,7 @@ public static class TumbletonGame
         }
 
         RunLog.Finished += Watched;
-        GameLoop.Current.Scenes.LoadScene(record.Map == "galaxy" ? MapScene.GalaxyBuildIndex : MapScene.CityBuildIndex);
+        GameLoop.Current.Scenes.LoadScene(record.Map == "galaxy" ? MapBuildIndex.Galaxy : MapBuildIndex.City);
     }
 
     // a replay plays its own song, map and character with the bot tapping where the run tapped, its random numbers
@@ -258,7 +257,7 @@ public static class TumbletonGame
     // the map's screens, and with --autoplay the bot that presses their buttons and the recorder of its runs
     private static void AddRunDriver(GameMap map)
     {
-        InGameScreens.Build(map);
+        InGameScreens.Build(map, WatchAgain);
         if (AutoplayInput is { } input)
         {
             var driver = new SceneObject("RunDriver");

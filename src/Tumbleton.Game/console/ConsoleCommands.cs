@@ -393,7 +393,7 @@ public static partial class ConsoleCommands
             return "opening the song list";
         }
 
-        int index = map == "galaxy" ? MapScene.GalaxyBuildIndex : MapScene.CityBuildIndex;
+        int index = map == "galaxy" ? MapBuildIndex.Galaxy : MapBuildIndex.City;
         PlayerPrefsController.setMapGame(index);
         int song = PlayerPrefsController.getMusicPlay();
         SongSetup.OpenMap(song, index);

@@ -31,21 +31,20 @@ public sealed class CalibrationPanel : Behaviour, IInputClaim
     private const int SampleRate = 44100;
     private const float LineWidth = 560f;
 
-    private static AudioClip? metronome;
-
     private readonly List<Image> dots = [];
     private OffsetCalibration calibration = new(FirstClick + CountIn * Interval, Interval, Counted);
     private AudioSource? source;
     private SongClock? clicks;
     private Canvas canvas = null!;
+    private bool closed;
     private Text? status;
     private Text? result;
     private Transform? line;
     private SceneObject? use;
     private bool finished;
 
-    /// <summary>The open panel, or null.</summary>
-    public static CalibrationPanel? Open { get; private set; }
+    /// <summary>The open panel in the loaded scenes, or null.</summary>
+    public static CalibrationPanel? Open => FindObjectsOfType<CalibrationPanel>().Find(p => !p.closed);
 
     /// <summary>The taps counted so far with their errors.</summary>
     public OffsetCalibration Calibration => calibration;
@@ -62,16 +61,15 @@ public sealed class CalibrationPanel : Behaviour, IInputClaim
     /// <summary>Opens the calibration and starts the metronome.</summary>
     public static CalibrationPanel Show()
     {
-        if (IsAlive(Open))
+        if (Open is { } open)
         {
-            return Open!;
+            return open;
         }
 
         var canvas = UiKit.Canvas("Calibration", sortOrder: 850);
         var panel = canvas.SceneObject.AddComponent<CalibrationPanel>();
         panel.canvas = canvas;
         canvas.Claim = panel;
-        Open = panel;
         panel.Build(canvas.Transform);
         panel.Begin();
         return panel;
@@ -106,22 +104,15 @@ public sealed class CalibrationPanel : Behaviour, IInputClaim
     public void Close()
     {
         source?.Stop();
-        if (Open == this)
-        {
-            Open = null;
-        }
-
+        closed = true;
         Destroy(SceneObject);
     }
 
-    /// <summary>The metronome: accented first clicks of each bar of four, on the clip's clock.</summary>
-    public static AudioClip Metronome()
-    {
-        if (metronome is not null)
-        {
-            return metronome;
-        }
+    /// <summary>The metronome: accented first clicks of each bar of four, on the clip's clock; made once per process.</summary>
+    public static AudioClip Metronome() => ArtCache.Current.Get("metronome", MakeMetronome);
 
+    private static AudioClip MakeMetronome()
+    {
         int clicks = CountIn + Counted;
         var pcm = new float[(int)((FirstClick + clicks * Interval + 0.5) * SampleRate)];
         for (int c = 0; c < clicks; c++)
@@ -135,17 +126,7 @@ public sealed class CalibrationPanel : Behaviour, IInputClaim
             }
         }
 
-        return metronome = AudioClip.Create("metronome", pcm, 1, SampleRate);
-    }
-
-    internal static void Forget() => metronome = null;
-
-    protected override void OnDestroy()
-    {
-        if (Open == this)
-        {
-            Open = null;
-        }
+        return AudioClip.Create("metronome", pcm, 1, SampleRate);
     }
 
     protected override void Update()

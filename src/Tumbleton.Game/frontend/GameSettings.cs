@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tumbleton.Engine;
+using Tumbleton.Gameplay;
 
 namespace Tumbleton.Frontend;
 
@@ -34,8 +35,12 @@ public static class GameSettings
     /// <summary>The bot modes offered to testers.</summary>
     public static readonly string[] BotModes = ["off", "perfect", "beat", "random"];
 
-    /// <summary>An offset in force instead of the stored one, for this process (a replay plays with the offset it was played with).</summary>
-    public static int? OffsetForRun { get; set; }
+    /// <summary>An offset in force instead of the stored one (a replay plays with the offset it was played with); the process's <see cref="RunHistory"/> holds it.</summary>
+    public static int? OffsetForRun
+    {
+        get => RunHistory.Current.OffsetForRun;
+        set => RunHistory.Current.OffsetForRun = value;
+    }
 
     /// <summary>How late the player hears the music, in milliseconds; a run reads the music this much earlier (its clock takes it as it starts).</summary>
     public static int AudioOffsetMs

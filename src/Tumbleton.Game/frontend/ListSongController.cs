@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Corvane.Services;
-using Tumbleton.Assets;
 using Tumbleton.Engine;
 
 namespace Tumbleton.Frontend;
@@ -196,7 +195,7 @@ public sealed class ListSongController : Behaviour
         setup = SongSetup.OpenMap(idSongPlay, StoredMap, panelLoadding, pollSeconds: 1f, backLabel: "Back to the list", back: static () => { });
     }
 
-    private static int StoredMap => PlayerPrefsController.getMapGame() is MapScene.GalaxyBuildIndex ? MapScene.GalaxyBuildIndex : MapScene.CityBuildIndex;
+    private static int StoredMap => PlayerPrefsController.getMapGame() is MapBuildIndex.Galaxy ? MapBuildIndex.Galaxy : MapBuildIndex.City;
 
     protected override void Update()
     {

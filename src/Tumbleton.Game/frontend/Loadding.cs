@@ -1,6 +1,5 @@
 using System.Numerics;
 using Corvane.Services;
-using Tumbleton.Assets;
 using Tumbleton.Engine;
 using Tumbleton.Gameplay;
 
@@ -76,16 +75,16 @@ public sealed class Loadding : Behaviour
     private void FirstLaunch()
     {
         // a tester's map replaces the random pick (and keeps the random numbers of the run as they were)
-        int map = TesterMap ?? Rand.Range(MapScene.CityBuildIndex, MapScene.GalaxyBuildIndex + 1);
+        int map = TesterMap ?? Rand.Range(MapBuildIndex.City, MapBuildIndex.Galaxy + 1);
         PlayerPrefsController.setMapGame(map);
-        SendEventFirebase.sendEvent1Param("style_map_game", map == MapScene.CityBuildIndex ? "city_map" : "galaxy_map", "success");
+        SendEventFirebase.sendEvent1Param("style_map_game", map == MapBuildIndex.City ? "city_map" : "galaxy_map", "success");
         PlayerPrefsController.setMusicPlay(0);
     }
 
     private static int StoredMap()
     {
         int stored = PlayerPrefsController.getMapGame();
-        return stored is MapScene.CityBuildIndex or MapScene.GalaxyBuildIndex ? stored : MapScene.CityBuildIndex;
+        return stored is MapBuildIndex.City or MapBuildIndex.Galaxy ? stored : MapBuildIndex.City;
     }
 
     private void Open()

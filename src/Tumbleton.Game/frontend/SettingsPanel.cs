@@ -18,9 +18,10 @@ public sealed class SettingsPanel : Behaviour, IInputClaim
 
     private readonly List<(Text Label, Func<string> Read)> rows = [];
     private Canvas canvas = null!;
+    private bool closed;
 
-    /// <summary>The open panel, or null.</summary>
-    public static SettingsPanel? Open { get; private set; }
+    /// <summary>The open panel in the loaded scenes, or null.</summary>
+    public static SettingsPanel? Open => FindObjectsOfType<SettingsPanel>().Find(p => !p.closed);
 
     /// <summary>The rows' texts as shown (tests and screenshots).</summary>
     public IEnumerable<string> Lines => rows.Select(r => r.Label.Content);
@@ -28,16 +29,15 @@ public sealed class SettingsPanel : Behaviour, IInputClaim
     /// <summary>Opens the panel (once: a second call returns the open one).</summary>
     public static SettingsPanel Show()
     {
-        if (IsAlive(Open))
+        if (Open is { } open)
         {
-            return Open!;
+            return open;
         }
 
         var canvas = UiKit.Canvas("Settings", sortOrder: 800);
         var panel = canvas.SceneObject.AddComponent<SettingsPanel>();
         panel.canvas = canvas;
         canvas.Claim = panel;
-        Open = panel;
         panel.Build(canvas.Transform);
         return panel;
     }
@@ -53,11 +53,7 @@ public sealed class SettingsPanel : Behaviour, IInputClaim
     /// <summary>Closes the panel.</summary>
     public void Close()
     {
-        if (Open == this)
-        {
-            Open = null;
-        }
-
+        closed = true;
         Destroy(SceneObject);
     }
 
@@ -65,14 +61,6 @@ public sealed class SettingsPanel : Behaviour, IInputClaim
     public Button Find(string name) =>
         SceneObject.GetComponentsInChildren<Button>().FirstOrDefault(b => b.SceneObject.Name == name)
         ?? throw new ArgumentException("no button " + name, nameof(name));
-
-    protected override void OnDestroy()
-    {
-        if (Open == this)
-        {
-            Open = null;
-        }
-    }
 
     protected override void Update()
     {

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using Corvane.Content;
-using Tumbleton.Assets;
 using Tumbleton.Engine;
+using Tumbleton.Gameplay;
 using Tumbleton.Synth;
 using Tumbleton.Synth.Midi;
 
@@ -48,7 +48,7 @@ public static class SongImport
         RewrittenSong song;
         try
         {
-            song = SongRewriter.Rewrite(source, Tuning.BeatDistance);
+            song = SongRewriter.Rewrite(source, BeatSchedule.MapBeatDistance);
         }
         catch (Exception e) when (e is InvalidDataException or FormatException or ArgumentException or IndexOutOfRangeException or OverflowException)
         {

@@ -121,7 +121,7 @@ public sealed partial class GameManager : Behaviour
             _gameState = value;
             if (value == GameState.Playing && previous == GameState.Prepare)
             {
-                RunLog.RunStarting(); // before anything the start draws from the random numbers
+                RunHistory.Current.RunStarting(); // before anything the start draws from the random numbers
             }
 
             if (value == GameState.Playing && previous != GameState.PreGameOver)

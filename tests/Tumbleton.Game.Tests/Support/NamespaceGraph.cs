@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Mono.Cecil;
 
 namespace Tumbleton.Game.Tests.Support;
@@ -12,6 +13,9 @@ internal sealed class NamespaceGraph
     private readonly Dictionary<(string From, string To), string> edges = new();
 
     public HashSet<string> All { get; } = new();
+
+    /// <summary>The assembly's own namespaces that are counted.</summary>
+    public HashSet<string> Namespaces { get; } = new(StringComparer.Ordinal);
 
     private NamespaceGraph()
     {
@@ -33,6 +37,8 @@ internal sealed class NamespaceGraph
             {
                 continue;
             }
+
+            graph.Namespaces.Add(from);
 
             void Use(TypeReference? reference)
             {
@@ -110,6 +116,159 @@ internal sealed class NamespaceGraph
         }
 
         return graph;
+    }
+
+    /// <summary>
+    /// Adds the uses the compiled code does not keep: a constant is copied into its user, leaving no reference, so every
+    /// source file under <paramref name="folder"/> (outside bin/ and obj/) is read too, for its using directives and
+    /// the namespaces it names in its code (comments and texts left out).
+    /// </summary>
+    public void AddSources(string folder)
+    {
+        foreach (var file in Directory.EnumerateFiles(folder, "*.cs", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(folder, file).Replace('\\', '/');
+            if (relative.StartsWith("bin/", StringComparison.Ordinal) || relative.StartsWith("obj/", StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            foreach (var (from, to, how) in SourceUses(File.ReadAllText(file), Namespaces))
+            {
+                edges.TryAdd((from, to), relative + " names " + to + " (" + how + ")");
+            }
+        }
+    }
+
+    /// <summary>The namespaces of <paramref name="known"/> that a source file uses, from its own namespace: by a using directive or by name.</summary>
+    public static IEnumerable<(string From, string To, string How)> SourceUses(string source, IReadOnlySet<string> known)
+    {
+        string code = CodeOnly(source);
+        var declared = Regex.Match(code, @"\bnamespace\s+([\w.]+)\s*[;{]");
+        if (!declared.Success || !known.Contains(declared.Groups[1].Value))
+        {
+            yield break;
+        }
+
+        string from = declared.Groups[1].Value;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (Match u in Regex.Matches(code, @"(?m)^\s*(?:global\s+)?using\s+(?:static\s+)?(?:\w+\s*=\s*)?([\w.]+)"))
+        {
+            if (Longest(u.Groups[1].Value, [""], known) is { } to && to != from && seen.Add(to))
+            {
+                yield return (from, to, "using");
+            }
+        }
+
+        // a name is looked up in the file's namespace, then in each one around it, then at the top
+        var around = new List<string>();
+        for (string n = from; n.Length > 0; n = n.Contains('.', StringComparison.Ordinal) ? n[..n.LastIndexOf('.')] : "")
+        {
+            around.Add(n);
+        }
+
+        around.Add("");
+        foreach (Match name in Regex.Matches(code, @"(?<![\w.])(?:global::)?([A-Za-z_]\w*(?:\s*\.\s*[A-Za-z_]\w*)+)"))
+        {
+            if (Longest(Regex.Replace(name.Groups[1].Value, @"\s+", ""), around, known) is { } to && to != from && seen.Add(to))
+            {
+                yield return (from, to, "by name: " + name.Value.Trim());
+            }
+        }
+    }
+
+    // the longest known namespace that the dotted name starts with, looked up from each of the namespaces given
+    private static string? Longest(string dotted, IEnumerable<string> around, IReadOnlySet<string> known)
+    {
+        var parts = dotted.Split('.');
+        foreach (string outer in around)
+        {
+            for (int k = parts.Length; k > 0; k--)
+            {
+                string candidate = (outer.Length > 0 ? outer + "." : "") + string.Join('.', parts[..k]);
+                if (known.Contains(candidate))
+                {
+                    return candidate;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    // the source with its comments, texts and characters blanked out (line breaks kept)
+    private static string CodeOnly(string source)
+    {
+        var code = new System.Text.StringBuilder(source.Length);
+        int i = 0;
+        void Blank(int end)
+        {
+            for (; i < end && i < source.Length; i++)
+            {
+                code.Append(source[i] == '\n' ? '\n' : ' ');
+            }
+        }
+
+        while (i < source.Length)
+        {
+            char c = source[i];
+            char next = i + 1 < source.Length ? source[i + 1] : '\0';
+            if (c == '/' && next == '/')
+            {
+                int end = source.IndexOf('\n', i);
+                Blank(end < 0 ? source.Length : end);
+            }
+            else if (c == '/' && next == '*')
+            {
+                int end = source.IndexOf("*/", i + 2, StringComparison.Ordinal);
+                Blank(end < 0 ? source.Length : end + 2);
+            }
+            else if (c == '"' && source.AsSpan(i).StartsWith("\"\"\""))
+            {
+                // a raw text ends at as many quotes as it began with
+                int quotes = 0;
+                while (i + quotes < source.Length && source[i + quotes] == '"')
+                {
+                    quotes++;
+                }
+
+                int end = source.IndexOf(new string('"', quotes), i + quotes, StringComparison.Ordinal);
+                Blank(end < 0 ? source.Length : end + quotes);
+            }
+            else if (c == '"' || c == '\'')
+            {
+                bool verbatim = c == '"' && i > 0 && (source[i - 1] == '@' || source[i - 1] == '$' && i > 1 && source[i - 2] == '@');
+                int end = i + 1;
+                while (end < source.Length)
+                {
+                    if (!verbatim && source[end] == '\\')
+                    {
+                        end += 2;
+                    }
+                    else if (verbatim && source[end] == '"' && end + 1 < source.Length && source[end + 1] == '"')
+                    {
+                        end += 2;
+                    }
+                    else if (source[end] == c)
+                    {
+                        break;
+                    }
+                    else
+                    {
+                        end++;
+                    }
+                }
+
+                Blank(end + 1);
+            }
+            else
+            {
+                code.Append(c);
+                i++;
+            }
+        }
+
+        return code.ToString();
     }
 
     /// <summary>The strongly connected groups of more than one namespace: each holds at least one cycle.</summary>

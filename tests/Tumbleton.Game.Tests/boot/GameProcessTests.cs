@@ -41,13 +41,13 @@ public sealed class GameProcessTests : IDisposable
     [Fact]
     public void The_reset_gives_the_authored_colours_back_and_forgets_the_run_values()
     {
-        Materials.Level.Color = Color.ParseHtml("#0023FD");
+        Materials.Current.Level.Color = Color.ParseHtml("#0023FD");
         Utilities.countShowAdContinue = 4;
         Utilities.rankMusic = 3;
 
         GameProcess.Reset();
 
-        Assert.Equal(Color.ParseHtml("#7809C3"), Materials.Level.Color);
+        Assert.Equal(Color.ParseHtml("#7809C3"), Materials.Current.Level.Color);
         Assert.Equal(0, Utilities.countShowAdContinue);
         Assert.Equal(0, Utilities.rankMusic);
         Assert.Null(SoundManager.Instance);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Corvane.Content;
-using Tumbleton.Assets;
 using Tumbleton.Engine;
 using Tumbleton.Frontend;
 using Tumbleton.Gameplay;
@@ -19,7 +18,7 @@ public sealed class ListSongControllerTests
             {
                 SceneFlowFixture.LaterLaunch();
                 PlayerPrefsController.setMusicPlay(selected);
-                PlayerPrefsController.setMapGame(MapScene.CityBuildIndex);
+                PlayerPrefsController.setMapGame(MapBuildIndex.City);
             },
             new Boot.GameOptions { Ads = AdNetworkSettings.ModeNames[(int)ads] });
         PlayerPrefsController.SeedFirstLaunch(flow.Catalogue);
@@ -154,7 +153,7 @@ public sealed class ListSongControllerTests
         flow.Host.Step();
 
         Assert.Equal(6, PlayerPrefsController.getMusicPlay());
-        Assert.Equal(MapScene.CityBuildIndex, flow.ActiveBuildIndex);
+        Assert.Equal(MapBuildIndex.City, flow.ActiveBuildIndex);
     }
 
     [Fact]
@@ -180,7 +179,7 @@ public sealed class ListSongControllerTests
         Assert.NotEmpty(BeatText.Parse(song.s_TimeBeat));
         Assert.Equal(SampleReadContents.instance!.stBeat, song.s_TimeBeat);
         flow.Host.Step();
-        Assert.Equal(MapScene.CityBuildIndex, flow.ActiveBuildIndex);
+        Assert.Equal(MapBuildIndex.City, flow.ActiveBuildIndex);
         Assert.Equal(5, GameManager.Instance!.idSong);
         Assert.Equal(BeatText.Parse(song.s_TimeBeat), GameManager.Instance.timesBit);
     }
@@ -212,7 +211,7 @@ public sealed class ListSongControllerTests
 
         list.btnPlayClick(6); // the list plays on
         flow.Host.Step();
-        Assert.Equal(MapScene.CityBuildIndex, flow.ActiveBuildIndex);
+        Assert.Equal(MapBuildIndex.City, flow.ActiveBuildIndex);
     }
 
     // frames with time standing still until the loader's background read has answered

@@ -1,5 +1,4 @@
 using Corvane.Content;
-using Tumbleton.Assets;
 using Tumbleton.Boot;
 using Tumbleton.Engine;
 using Tumbleton.Frontend;
@@ -415,7 +414,7 @@ public sealed class UIManagerTests
     private static UIManager OpenMap(SceneFlowFixture flow)
     {
         Assert.True(flow.Run.WaitForSong(), flow.Run.Failure);
-        flow.Host.Run(60 * 5, () => flow.ActiveBuildIndex >= MapScene.CityBuildIndex && UIManager.Instance is not null);
+        flow.Host.Run(60 * 5, () => flow.ActiveBuildIndex >= MapBuildIndex.City && UIManager.Instance is not null);
         return UIManager.Instance ?? throw new Xunit.Sdk.XunitException("no screens in scene " + flow.ActiveBuildIndex);
     }
 

@@ -1,5 +1,4 @@
 using Corvane.Content;
-using Tumbleton.Assets;
 using Tumbleton.Boot;
 using Tumbleton.Console;
 using Tumbleton.Engine;
@@ -85,7 +84,7 @@ public sealed class WaysIntoARunTests
                 if (!firstLaunch)
                 {
                     SceneFlowFixture.LaterLaunch();
-                    PlayerPrefsController.setMapGame(MapScene.GalaxyBuildIndex);
+                    PlayerPrefsController.setMapGame(MapBuildIndex.Galaxy);
                     PlayerPrefsController.setMusicPlay(way == Way.ListCentre || way == Way.Console ? song : 0);
                 }
             },
@@ -151,7 +150,7 @@ public sealed class WaysIntoARunTests
     // the play tap, once the play button shows: the run goes live
     private static GameManager Tap(SceneFlowFixture flow)
     {
-        Until(flow, () => flow.ActiveBuildIndex >= MapScene.CityBuildIndex && UIManager.Instance is { playBtn.ActiveSelf: true } && AdNetworkSdk.Showing.Count == 0, seconds: 30f);
+        Until(flow, () => flow.ActiveBuildIndex >= MapBuildIndex.City && UIManager.Instance is { playBtn.ActiveSelf: true } && AdNetworkSdk.Showing.Count == 0, seconds: 30f);
         UIManager.Instance!.playBtn!.GetComponent<TabPlayGame>()!.OnTap();
         var gm = GameManager.Instance!;
         Assert.Equal(GameState.Playing, gm.GameState);

@@ -1,12 +1,15 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
 using Corvane.Content;
 using Corvane.CrossPromotion;
 using Corvane.Services;
 using Corvane.Utils;
+using Tumbleton.Autoplay;
 using Tumbleton.Boot;
 using Tumbleton.Console;
+using Tumbleton.Engine.Tests.Isolation;
 using Tumbleton.Engine;
 using Tumbleton.Frontend;
 using Tumbleton.Gameplay;
@@ -174,29 +177,10 @@ public sealed class StaticStateTests : IDisposable
         ["Corvane.Synth.BinaryContent.BoxCache.pitchBends"] = "the reader's boxed pitch-bend values",
     };
 
-    // TEMPORARY: the layers other branches are editing now; their statics move into the process state after those
-    // branches are merged, and come off this list then
+    // TEMPORARY: the game's entry, which another branch is turning into an instance; its statics move into the
+    // process state after that branch is merged, and come off this list then
     private static readonly string[] NotYetMoved =
     [
-        "Tumbleton.Gameplay.RunLog.mapState",
-        "Tumbleton.Gameplay.RunLog.startState",
-        "Tumbleton.Gameplay.RunLog.replayMapState",
-        "Tumbleton.Gameplay.RunLog.replayState",
-        "Tumbleton.Gameplay.RunLog.<Last>k__BackingField",
-        "Tumbleton.Gameplay.RunLog.<Replaying>k__BackingField",
-        "Tumbleton.Gameplay.RunLog.Finished",
-        "Tumbleton.Frontend.CalibrationPanel.<Open>k__BackingField",
-        "Tumbleton.Frontend.CalibrationPanel.metronome",
-        "Tumbleton.Frontend.DataSong.shared",
-        "Tumbleton.Frontend.GameSettings.<OffsetForRun>k__BackingField",
-        "Tumbleton.Frontend.RunTimingPanel.Watch",
-        "Tumbleton.Frontend.SettingsPanel.<Open>k__BackingField",
-        "Tumbleton.Frontend.SongMusicCache.jobs",
-        "Tumbleton.Frontend.SongMusicCache.changedContent",
-        "Tumbleton.Frontend.SongMusicCache.watcher",
-        "Tumbleton.Frontend.SongMusicCache.watchTried",
-        "Tumbleton.Frontend.SongMusicCache.cacheFailureTold",
-        "Tumbleton.Frontend.UiArt.cache",
         "Tumbleton.Boot.StartScene.<Loading>k__BackingField",
         "Tumbleton.Boot.TumbletonGame.session",
         "Tumbleton.Boot.TumbletonGame.replay",
@@ -206,9 +190,21 @@ public sealed class StaticStateTests : IDisposable
         "Tumbleton.Boot.TumbletonGame.engineWarmUp",
         "Tumbleton.Boot.TumbletonGame.<AutoplayInput>k__BackingField",
         "Tumbleton.Autoplay.RunRecorder.<RunsWanted>k__BackingField",
-        "Tumbleton.Autoplay.RunRecorder.results",
-        "Tumbleton.Assets.CharacterSelectionView.coinSprite",
-        "Tumbleton.Assets.Managers.clips",
+    ];
+
+    // what the loaded scenes hold and the game finds there: a new loop starts without them
+    private static readonly (string Name, Func<object?> Read)[] FoundInTheScenes =
+    [
+        ("Tumbleton.Frontend.SettingsPanel.Open", () => SettingsPanel.Open),
+        ("Tumbleton.Frontend.CalibrationPanel.Open", () => CalibrationPanel.Open),
+    ];
+
+    // every part of the process state the game has
+    private static readonly Type[] PartTypes =
+    [
+        .. typeof(GameManager).Assembly.GetTypes()
+            .Where(t => t.GetInterfaces().Any(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IProcessPart<>)))
+            .OrderBy(t => t.FullName, StringComparer.Ordinal),
     ];
 
     private const string Beats = "1.2#2.1#3#3.9#4.8#5.7#6.6#8.1#9#9.9#10.8#11.7#12.6#13.5";
@@ -244,9 +240,9 @@ public sealed class StaticStateTests : IDisposable
         var checkedFields = Slots(Given.Concat(WatchHooks));
         Fresh();
         var fresh = Look(checkedFields);
-        var oldState = ProcessState.Current;
 
         Play();
+        var oldState = ProcessState.Current; // the run's own: a headless run starts from a reset
         foreach (var slot in dirtied)
         {
             Dirty(slot);
@@ -263,6 +259,44 @@ public sealed class StaticStateTests : IDisposable
         Assert.NotSame(oldState, ProcessState.Current);
         Assert.True(oldState.Disposed);
         Assert.Empty(ProcessState.Current.Parts);
+    }
+
+    [Fact]
+    public void The_process_reset_drops_every_part_of_the_state_and_what_the_scenes_held()
+    {
+        var probe = new ProcessState();
+        var fresh = LookAtParts(PartSlots(probe));
+        probe.Dispose();
+        Fresh();
+        var freshFound = FoundInTheScenes.ToDictionary(f => f.Name, f => f.Read());
+
+        Play();
+        var oldState = ProcessState.Current; // the run's own: a headless run starts from a reset
+        SettingsPanel.Show();
+        CalibrationPanel.Show();
+        RunLog.Replaying = true; // a finished record below is not saved
+        RunHistory.Current.Finish(new RunRecord());
+        ProcessState.Current.Get<RunResults>().All.Add(new RunResult(0, "victory", 1, 2, 3, 4));
+        var parts = PartSlots(oldState);
+        var leftClean = LookAtParts(parts);
+        foreach (var slot in parts.Where(s => SameValue(fresh[s.Name], leftClean[s.Name])))
+        {
+            DirtyPart(slot);
+        }
+
+        var dirty = LookAtParts(parts);
+        var dirtyFound = FoundInTheScenes.ToDictionary(f => f.Name, f => f.Read());
+        Fresh();
+        Assert.Empty(ProcessState.Current.Parts);
+        var after = LookAtParts(PartSlots(ProcessState.Current));
+
+        Assert.Equal(PartTypes, oldState.Parts.Select(p => p.GetType()).OrderBy(t => t.FullName, StringComparer.Ordinal));
+        var untouched = parts.Where(s => !Constant(s) && SameValue(fresh[s.Name], dirty[s.Name])).Select(s => s.Name).ToList();
+        Assert.True(untouched.Count == 0, "the test did not dirty these fields of the parts: " + string.Join(", ", untouched));
+        var kept = parts.Where(s => !SameValue(fresh[s.Name], after[s.Name])).Select(s => s.Name + " = " + Show(after[s.Name])).ToList();
+        Assert.True(kept.Count == 0, "a new state's parts start with: " + string.Join(", ", kept));
+        Assert.All(FoundInTheScenes, f => Assert.NotNull(dirtyFound[f.Name]));
+        Assert.All(FoundInTheScenes, f => Assert.Equal(freshFound[f.Name], f.Read()));
     }
 
     [Fact]
@@ -375,11 +409,18 @@ public sealed class StaticStateTests : IDisposable
         }
         else if (items is IDictionary map)
         {
-            map[Item(args[0])!] = Item(args[1]);
+            // an entry with nothing in it could trip its owner's clean-up: what can't be made is left to the run
+            if (Item(args[^1]) is { } item)
+            {
+                map[Item(args[0])!] = item;
+            }
         }
         else if (items is IList list)
         {
-            list.Add(Item(args[0]));
+            if (Item(args[0]) is { } item)
+            {
+                list.Add(item);
+            }
         }
         else if (type.GetMethod("Enqueue") is { } enqueue)
         {
@@ -396,6 +437,62 @@ public sealed class StaticStateTests : IDisposable
         : type == typeof(SceneObject) ? new SceneObject("dirty")
         : type == typeof(Canvas) ? new SceneObject("dirty").AddComponent<Canvas>()
         : type.IsValueType ? Activator.CreateInstance(type) : null;
+
+    // every field of every part of the state, made now when it is not there yet
+    private static List<Slot> PartSlots(ProcessState state)
+    {
+        var get = typeof(ProcessState).GetMethod(nameof(ProcessState.Get))!;
+        var slots = new List<Slot>();
+        foreach (var type in PartTypes)
+        {
+            object part = get.MakeGenericMethod(type).Invoke(state, null)!;
+            foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            {
+                slots.Add(new Slot(type.FullName + "." + field.Name, field, field, part));
+            }
+        }
+
+        return slots;
+    }
+
+    // a part's values, texts, handlers and collections, and its materials' colours; its other objects by their kind
+    private static Dictionary<string, object?> LookAtParts(IEnumerable<Slot> slots) =>
+        slots.ToDictionary(s => s.Name, s => s.Get() switch
+        {
+            Material m => m.Color,
+            var v and (null or ValueType or string or Delegate or ICollection) => Snapshot(v),
+            var v => v.GetType(),
+        });
+
+    // an object a part made for itself for good (its records, its lock) is the part's, not state to clear
+    private static bool Constant(Slot slot) => slot.Field.IsInitOnly && slot.Get() is not (null or ValueType or string or Delegate or ICollection or Material);
+
+    // what the run left clean: as the statics, and objects by hand (a new one where there is none, a material recoloured)
+    private static void DirtyPart(Slot slot)
+    {
+        var type = slot.Field.FieldType;
+        switch (slot.Get())
+        {
+            case Material m:
+                m.Color = new Color(0.1f, 0.2f, 0.3f, 1f);
+                return;
+            case Array { Length: 0 } when !slot.Field.IsInitOnly:
+                slot.Set(Array.CreateInstance(type.GetElementType()!, 1));
+                return;
+            case null when type.IsArray:
+                slot.Set(Array.CreateInstance(type.GetElementType()!, 1));
+                return;
+            case null when Nullable.GetUnderlyingType(type) is { } inner:
+                slot.Set(Activator.CreateInstance(inner));
+                return;
+            case null when type.IsClass && type != typeof(string) && !typeof(Delegate).IsAssignableFrom(type) && type.GetConstructor(Type.EmptyTypes) is not null:
+                slot.Set(Activator.CreateInstance(type));
+                return;
+            default:
+                Dirty(slot);
+                return;
+        }
+    }
 
     // a handler that does nothing, of any delegate type that returns nothing
     private static Delegate Handler(Type type)
@@ -418,6 +515,12 @@ public sealed class StaticStateTests : IDisposable
 
     private static object?[] Items(ICollection items)
     {
+        // a concurrent collection takes no lock and gives a moment's copy
+        if (items.GetType().Namespace == typeof(ConcurrentDictionary<,>).Namespace)
+        {
+            return items.Cast<object?>().ToArray();
+        }
+
         lock (items.SyncRoot)
         {
             return items.Cast<object?>().ToArray();
@@ -483,10 +586,11 @@ public sealed class StaticStateTests : IDisposable
         }
     }
 
-    private sealed record Slot(string Name, FieldInfo Field, FieldInfo Closed)
+    // a static (no target) or a field of one part
+    private sealed record Slot(string Name, FieldInfo Field, FieldInfo Closed, object? Target = null)
     {
-        public object? Get() => Closed.GetValue(null);
+        public object? Get() => Closed.GetValue(Target);
 
-        public void Set(object? value) => Closed.SetValue(null, value);
+        public void Set(object? value) => Closed.SetValue(Target, value);
     }
 }

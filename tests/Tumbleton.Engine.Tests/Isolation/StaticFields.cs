@@ -2,16 +2,19 @@ using System.Collections;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
-namespace Tumbleton.Game.Tests.state;
+namespace Tumbleton.Engine.Tests.Isolation;
 
 /// <summary>The statics that can hold a process's state: every static field that is not read-only, and read-only ones that hold a collection.</summary>
 internal static class StaticFields
 {
     /// <summary>By name ("Namespace.Type.field", generic types as Type`1), in the assemblies of <paramref name="markers"/>.</summary>
-    public static SortedDictionary<string, FieldInfo> Of(params Type[] markers)
+    public static SortedDictionary<string, FieldInfo> Of(params Type[] markers) => Of(markers.Select(t => t.Assembly).Distinct());
+
+    /// <summary>By name, in <paramref name="assemblies"/>.</summary>
+    public static SortedDictionary<string, FieldInfo> Of(IEnumerable<Assembly> assemblies)
     {
         var found = new SortedDictionary<string, FieldInfo>(StringComparer.Ordinal);
-        foreach (var assembly in markers.Select(t => t.Assembly).Distinct())
+        foreach (var assembly in assemblies)
         {
             foreach (var type in assembly.GetTypes().Where(t => !MadeByCompiler(t)))
             {
