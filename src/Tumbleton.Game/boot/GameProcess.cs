@@ -46,13 +46,11 @@ public static class GameProcess
         Materials.Restore();
         GameLayers.Name();
         RunRecorder.Forget();
-        TumbletonGame.Forget();
         FileUtilities.IS_ENCYPT_GAME = true;
         SystemHelper.Forget();
         GlobalData.cache.Clear();
         ResourceLoaderManager.Forget();
         InHouseEventCallback.Forget();
-        StartScene.Forget();
         GameInitialManager.ForgetInstance();
         FirebaseManager.ClearStatics();
         AnalyticService.ForgetInstance();
