@@ -21,7 +21,17 @@ public sealed partial class TumbletonGame
     public static Task Preload()
     {
 #pragma warning disable RS0030 // the preload owns its worker: it reads a file and touches no scene state
-        var read = Task.Run(() => _ = DataSong.Load(Path.Combine(Folders.Assets, DataSong.FileName)));
+        var read = Task.Run(static () =>
+        {
+            try
+            {
+                _ = DataSong.Load(Path.Combine(Folders.Assets, DataSong.FileName));
+            }
+            catch (InvalidDataException)
+            {
+                // the checks read the catalogue again on the main thread and say there what is wrong with it
+            }
+        });
 #pragma warning restore RS0030
         WarmUp();
         return read;

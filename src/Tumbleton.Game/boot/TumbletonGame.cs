@@ -47,8 +47,8 @@ public sealed partial class TumbletonGame : IEntry
     /// </summary>
     public int? Prepare()
     {
-        // a catalogue that failed to preload is read again in the checks, on this thread, and its error reported there;
-        // an import comes before the launch's catalogue is put together
+        // the import and the checks read the catalogue after its preload, whatever became of it; an import comes before
+        // the launch's catalogue is put together
         preload.ContinueWith(_ => { }, TaskScheduler.Default).Wait();
         if (ImportCommand.Run(options, output) is int failed)
         {
