@@ -42,6 +42,9 @@ public sealed class AutoplayBot : Behaviour
 
     public AutoplayInput? input;
 
+    /// <summary>The recorder of the process's runs: at the game over the bot goes on while it wants more (none: always).</summary>
+    public RunRecorder? recorder;
+
     /// <summary>Taps planned from the music alone (the beat and random bots); null plays as the perfect bot.</summary>
     public TapPolicy? policy;
 
@@ -105,7 +108,7 @@ public sealed class AutoplayBot : Behaviour
         {
             Offer(ui);
         }
-        else if (gm.GameState == GameState.GameOver && Shown(ui.gameOver) && RunRecorder.WantsMore && framesInScene % 60 == 0)
+        else if (gm.GameState == GameState.GameOver && Shown(ui.gameOver) && (recorder is null || recorder.WantsMore) && framesInScene % 60 == 0)
         {
             if (sameSong)
             {

@@ -8,16 +8,16 @@ namespace Tumbleton.Autoplay;
 /// <summary>
 /// Watches the runs of a map scene: counts each run's frames and deaths, and notes its result when it is won or over.
 /// A victory's result is taken at the victory and published at the game over that ends its ending. Once the process
-/// has as many results as it wants, the loop is asked to quit.
+/// has as many results as its builder said it wants, the loop is asked to quit.
 /// </summary>
 public sealed class RunRecorder : Behaviour
 {
+    /// <summary>Runs the process wants before it quits; 0 never quits.</summary>
+    public int runsWanted;
+
     private int startCoins;
     private bool live;
     private RunResult? victory;
-
-    /// <summary>Runs the process wants before it quits; 0 never quits.</summary>
-    public static int RunsWanted { get; set; }
 
     /// <summary>Every result of the process, in order.</summary>
     public static IReadOnlyList<RunResult> Results => ProcessState.Current.Get<RunResults>().All;
@@ -26,7 +26,7 @@ public sealed class RunRecorder : Behaviour
     public static RunResult? Last => Results is { Count: > 0 } all ? all[^1] : null;
 
     /// <summary>True while the process wants another run.</summary>
-    public static bool WantsMore => RunsWanted <= 0 || Results.Count < RunsWanted;
+    public bool WantsMore => runsWanted <= 0 || Results.Count < runsWanted;
 
     /// <summary>The last run of this scene that has a result, or null.</summary>
     public RunResult? Result { get; private set; }
@@ -37,8 +37,6 @@ public sealed class RunRecorder : Behaviour
     /// <summary>Deaths of the current run.</summary>
     public int Deaths { get; private set; }
 
-    /// <summary>Forgets the wanted count (the process reset).</summary>
-    internal static void Forget() => RunsWanted = 0;
 
     protected override void OnEnable()
     {
@@ -131,7 +129,7 @@ public sealed class RunRecorder : Behaviour
         Result = result;
         var results = ProcessState.Current.Get<RunResults>().All;
         results.Add(result);
-        if (results.Count % SoakReportEvery == 0 && RunsWanted >= SoakReportEvery)
+        if (results.Count % SoakReportEvery == 0 && runsWanted >= SoakReportEvery)
         {
             SoakReport(results.Count);
         }

@@ -37,14 +37,11 @@ public static class GameProcess
         CharacterManager.ForgetInstance();
         CharacterScroller.ForgetInstance();
         GameLayers.Name();
-        RunRecorder.Forget();
-        TumbletonGame.Forget();
         FileUtilities.IS_ENCYPT_GAME = true;
         SystemHelper.Forget();
         GlobalData.cache.Clear();
         ResourceLoaderManager.Forget();
         InHouseEventCallback.Forget();
-        StartScene.Forget();
         GameInitialManager.ForgetInstance();
         FirebaseManager.ClearStatics();
         AnalyticService.ForgetInstance();

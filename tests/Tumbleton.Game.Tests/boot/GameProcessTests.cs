@@ -116,7 +116,7 @@ public sealed class GameProcessTests : IDisposable
         Assert.Equal(RemoteConfigMode.Ok, RemoteConfigSdk.Mode);
         Assert.False(AttributionSdk.IsStarted);
         Assert.False(AppAnalyticsSdk.IsAvailable);
-        Assert.Null(StartScene.Loading);
+        Assert.Null(GameSession.Current.Loading);
     }
 
     // the find-or-create singletons must not hand out a component of the old loop

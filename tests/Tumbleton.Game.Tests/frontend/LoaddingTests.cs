@@ -61,7 +61,7 @@ public sealed class LoaddingTests
                 Folders.Writable = cold.FullName; // nothing rendered yet
                 SceneFlowFixture.LaterLaunch();
             });
-            var music = StartScene.Loading?.Music ?? throw new Xunit.Sdk.XunitException("no music queue");
+            var music = flow.Run.Loading.Music ?? throw new Xunit.Sdk.XunitException("no music queue");
             // the loading scene goes after its first frame, long before the songs are made (one at a time)
             flow.Host.Step();
             flow.Host.Loop.Scenes.LoadScene(ListSongController.BuildIndex);

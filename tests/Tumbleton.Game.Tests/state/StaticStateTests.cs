@@ -153,7 +153,7 @@ public sealed class StaticStateTests : IDisposable
         ["Tumbleton.Engine.Prefs.store"] = "the preferences store, opened once in the writable folder (tests give their own)",
         ["Tumbleton.Engine.Screen.<HeadlessWidth>k__BackingField"] = "the screen's size without a window",
         ["Tumbleton.Engine.Screen.<HeadlessHeight>k__BackingField"] = "the screen's size without a window",
-        ["Tumbleton.Engine.Screen.<Window>k__BackingField"] = "the window the game may change, given by the desktop host",
+        ["Tumbleton.Engine.Screen.<Window>k__BackingField"] = "the window the game may change, given by the host with each loop (none headless)",
         ["Tumbleton.Engine.AudioClip.<Decoder>k__BackingField"] = "the audio decoder the desktop host installs",
         ["Tumbleton.Engine.Texture2D.<FallbackDecoder>k__BackingField"] = "the image decoder the desktop host installs",
         ["Tumbleton.Engine.WebRequest.<DefaultMaxResponseBytes>k__BackingField"] = "the largest response a request takes, an engine setting",
@@ -164,6 +164,8 @@ public sealed class StaticStateTests : IDisposable
     private static readonly Dictionary<string, string> Shared = new()
     {
         ["Tumbleton.Engine.PhysicsWarmUp.running"] = "the one warm-up of the physics library's code in the process",
+        ["Tumbleton.Boot.TumbletonGame.servicesWarmUp"] = "the one warm-up compile of the services' code in the process",
+        ["Tumbleton.Boot.TumbletonGame.engineWarmUp"] = "the one warm-up compile of the first frame's code in the process",
         ["Tumbleton.Engine.GameLoop.masks"] = "which callbacks each component type has",
         ["Tumbleton.Engine.Cloner.fieldCache"] = "each component type's fields",
         ["Tumbleton.Engine.ComponentCopier.copiers"] = "each component type's generated copier",
@@ -176,21 +178,6 @@ public sealed class StaticStateTests : IDisposable
         ["Corvane.Synth.BinaryContent.BoxCache.bytes"] = "the reader's boxed byte values",
         ["Corvane.Synth.BinaryContent.BoxCache.pitchBends"] = "the reader's boxed pitch-bend values",
     };
-
-    // TEMPORARY: the game's entry, which another branch is turning into an instance; its statics move into the
-    // process state after that branch is merged, and come off this list then
-    private static readonly string[] NotYetMoved =
-    [
-        "Tumbleton.Boot.StartScene.<Loading>k__BackingField",
-        "Tumbleton.Boot.TumbletonGame.session",
-        "Tumbleton.Boot.TumbletonGame.replay",
-        "Tumbleton.Boot.TumbletonGame.startSong",
-        "Tumbleton.Boot.TumbletonGame.startMap",
-        "Tumbleton.Boot.TumbletonGame.servicesWarmUp",
-        "Tumbleton.Boot.TumbletonGame.engineWarmUp",
-        "Tumbleton.Boot.TumbletonGame.<AutoplayInput>k__BackingField",
-        "Tumbleton.Autoplay.RunRecorder.<RunsWanted>k__BackingField",
-    ];
 
     // what the loaded scenes hold and the game finds there: a new loop starts without them
     private static readonly (string Name, Func<object?> Read)[] FoundInTheScenes =
@@ -224,7 +211,7 @@ public sealed class StaticStateTests : IDisposable
     [Fact]
     public void Every_static_is_on_a_list_and_every_listed_one_exists()
     {
-        var listed = Given.Concat(OwnClearedByTheReset).Concat(WatchHooks).Concat(ResetWithTheLoop).Concat(HostConfiguration.Keys).Concat(Shared.Keys).Concat(NotYetMoved).ToList();
+        var listed = Given.Concat(OwnClearedByTheReset).Concat(WatchHooks).Concat(ResetWithTheLoop).Concat(HostConfiguration.Keys).Concat(Shared.Keys).ToList();
 
         Assert.Empty(listed.GroupBy(n => n).Where(g => g.Count() > 1).Select(g => g.Key));
         var unlisted = All.Keys.Except(listed).ToList();
@@ -460,6 +447,7 @@ public sealed class StaticStateTests : IDisposable
         slots.ToDictionary(s => s.Name, s => s.Get() switch
         {
             Material m => m.Color,
+            GameOptions options => options, // a record: compared by value
             var v and (null or ValueType or string or Delegate or ICollection) => Snapshot(v),
             var v => v.GetType(),
         });
@@ -475,6 +463,9 @@ public sealed class StaticStateTests : IDisposable
         {
             case Material m:
                 m.Color = new Color(0.1f, 0.2f, 0.3f, 1f);
+                return;
+            case GameOptions options:
+                slot.Set(options with { Seed = (options.Seed ?? 0) + 1 });
                 return;
             case Array { Length: 0 } when !slot.Field.IsInitOnly:
                 slot.Set(Array.CreateInstance(type.GetElementType()!, 1));
