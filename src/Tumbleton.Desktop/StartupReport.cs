@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Tumbleton.Boot;
 using Tumbleton.Engine;
 
 namespace Tumbleton.Desktop;
@@ -17,15 +16,15 @@ internal sealed class StartupReport
     private double longestMs;
     private int longestFrame;
 
-    /// <summary>Counts one frame's update and draw calls, <paramref name="work"/> long, while the loading scene shows.</summary>
-    public void FrameDone(TimeSpan work, GameLoop loop)
+    /// <summary>Counts one frame's update and draw calls, <paramref name="work"/> long, while the entry says its loading screen shows.</summary>
+    public void FrameDone(TimeSpan work, bool loading)
     {
         if (loadingDone)
         {
             return;
         }
 
-        if (loop.Scenes.ActiveScene.BuildIndex == StartScene.BuildIndex && loop.Scenes.ActiveScene.Name == StartScene.Name)
+        if (loading)
         {
             loadingFrames++;
             // the first frame builds the screen; it is the start-up's, reported with it

@@ -58,6 +58,9 @@ public sealed class BadInputTests : IDisposable
         ["a replay that is not one"] = (Nothing, ["--headless", "--replay", Path.Combine(GameProcess.Content, "catalogue.json")], 1, "is not a replay this game can play"),
         ["a replay with a song"] = (Nothing, ["--headless", "--replay", "x.json", "--song", "2"], 2, "--replay plays what it recorded: it cannot be used with --song"),
         ["a name without an import"] = (Nothing, ["--headless", "--name", "Mine"], 2, "--name names the song --import makes: it needs --import"),
+        ["a console line without its frame"] = (Nothing, ["--headless", "--console-at", "reward 50"], 2, "--console-at takes FRAME:COMMAND"),
+        ["a console line at a negative frame"] = (Nothing, ["--headless", "--console-at", "-5:help"], 2, "not '-5:help'"),
+        ["a console frame without a line"] = (Nothing, ["--headless", "--console-at", "30: "], 2, "--console-at takes FRAME:COMMAND"),
         ["a banner at the side"] = (Nothing, ["--headless", "--banner", "left"], 2, "Argument 'left' not recognized. Must be one of:"),
     };
 

@@ -35,6 +35,7 @@ public sealed class SecretScanTests : IDisposable
         ["settings cut short inside a key"] = (s => s[..(s.IndexOf(ServiceKeys["appsflyer_dev_key"], StringComparison.Ordinal) + 10)], ["--headless", "--frames", "120"], "Vek GameInitialManager Exception:"),
         ["every ad show fails"] = (s => s, ["--headless", "--autoplay", "--song", "0", "--seed", "7", "--ads", "fail-show"], "Ads - Trigger interstitial"),
         ["no ad ever loads"] = (s => s, ["--headless", "--bot", "random", "--song", "0", "--seed", "7", "--ads", "nofill"], "Opening interstitial completely failed"),
+        ["the console's dump of every object"] = (s => s, ["--headless", "--autoplay", "--song", "0", "--seed", "7", "--console-at", "900:scene \"\" 64"], "GameInitialManager  settingJson="),
         ["remote configuration fails"] = (s => s, ["--headless", "--autoplay", "--song", "0", "--seed", "7", "--remote-config", "fail"], "Firebase RemoteConfig Fetch Error"),
     };
 

@@ -12,8 +12,7 @@ internal static class DemoBench
         const int warmup = 600;
         const int frames = 3000;
         var host = new HeadlessHost(1f / 60f, seed: 1);
-        DemoScene.Register(host.Loop);
-        host.Loop.Scenes.LoadNow(DemoScene.BuildIndex);
+        host.Start(new DemoEntry());
         host.Run(warmup);
 
         var times = new double[frames];

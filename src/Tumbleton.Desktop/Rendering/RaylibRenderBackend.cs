@@ -102,6 +102,45 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         }
     }
 
+    /// <summary>The debug overlay's outlines as lines over the camera's view, seen through whatever hides them.</summary>
+    public void DrawDebug(ECamera camera, IReadOnlyList<DebugShape> shapes)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var px = camera.PixelRect;
+        int renderW = Raylib.GetRenderWidth(), renderH = Raylib.GetRenderHeight();
+        float sx = renderW / (float)Math.Max(1, Width), sy = renderH / (float)Math.Max(1, Height);
+        int vw = (int)(px.Width * sx), vh = (int)(px.Height * sy);
+        Rlgl.Viewport((int)(px.X * sx), renderH - (int)(px.Y * sy) - vh, vw, vh);
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.WorldToCameraMatrix));
+        Rlgl.DisableDepthTest();
+        Span<(Vector3 From, Vector3 To)> segments = stackalloc (Vector3, Vector3)[DebugShape.MaxSegments];
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            int n = shape.Outline(segments);
+            Rlgl.CheckRenderBatchLimit(2 * n);
+            Rlgl.Begin(DrawMode.Lines);
+            Rlgl.Color4ub(shape.Color.R8, shape.Color.G8, shape.Color.B8, shape.Color.A8);
+            for (int k = 0; k < n; k++)
+            {
+                var (a, b) = segments[k];
+                Rlgl.Vertex3f(a.X, a.Y, a.Z);
+                Rlgl.Vertex3f(b.X, b.Y, b.Z);
+            }
+
+            Rlgl.End();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        DrawStats.Flushed();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedView);
+        Rlgl.Viewport(0, 0, renderW, renderH);
+    }
+
     /// <summary>With a scale below 1 the cameras draw into a smaller target that <see cref="EndCameras"/> stretches over the window.</summary>
     public void BeginCameras(float resolutionScale)
     {

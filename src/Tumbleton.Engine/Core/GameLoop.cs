@@ -126,6 +126,7 @@ public sealed partial class GameLoop
         Time.PreciseTime += scaled;
         Time.TimeSinceStart = (float)Time.PreciseTime;
         Input.BeginFrame();
+        RunSystems(0f, static (sys, _) => sys.InputSampled());
 
         RunPendingStarts();
         RunFixedSteps(scaled);

@@ -3,6 +3,9 @@ namespace Tumbleton.Engine;
 /// <summary>An engine subsystem (physics, audio, animation, drawing) hooked into the points of the frame.</summary>
 public interface IEngineSystem
 {
+    /// <summary>Right after input is sampled, before anything reads it (who owns each new press and key).</summary>
+    void InputSampled() { }
+
     /// <summary>Once per fixed step, after the fixed-update callbacks (the physics step and its contacts).</summary>
     void FixedStep(float dt) { }
 

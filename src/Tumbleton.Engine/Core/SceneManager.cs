@@ -160,6 +160,9 @@ public sealed class SceneManager
         }
     }
 
+    /// <summary>The active scene, then the scene of the objects kept across loads.</summary>
+    public IEnumerable<Scene> LoadedScenes => Loaded;
+
     internal IEnumerable<Scene> Loaded
     {
         get

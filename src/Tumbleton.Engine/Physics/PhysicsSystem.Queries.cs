@@ -28,6 +28,11 @@ public sealed partial class PhysicsSystem
         bool found = float.IsPositiveInfinity(maxDistance)
             ? world.DynamicTree.RayCast(origin, dir, rayPre, rayPost, out var proxy, out var normal, out var lambda)
             : world.DynamicTree.RayCast(origin, dir, maxDistance, rayPre, rayPost, out proxy, out normal, out lambda);
+        if (debugOverlay)
+        {
+            RecordRay(origin, dir, maxDistance, found && proxy is IColliderShape, lambda);
+        }
+
         if (!found || proxy is not IColliderShape cs)
         {
             return false;

@@ -20,4 +20,9 @@ public interface IRenderBackend
     void EndCameras()
     {
     }
+
+    /// <summary>After the cameras, before the UI, only while the debug overlay is on: its outlines over <paramref name="camera"/>'s view.</summary>
+    void DrawDebug(Camera camera, IReadOnlyList<DebugShape> shapes)
+    {
+    }
 }

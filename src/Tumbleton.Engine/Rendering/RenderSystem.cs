@@ -27,6 +27,9 @@ public sealed class RenderSystem : IEngineSystem
     /// <summary>Enabled cameras in the order they were enabled.</summary>
     public IReadOnlyList<Camera> Cameras => cameras;
 
+    /// <summary>The debug overlay drawn over the main camera's view (collected headless too).</summary>
+    public DebugDraw Debug { get; } = new();
+
     /// <summary>Global shader values ("_CamPos").</summary>
     public ShaderGlobals Globals { get; } = new();
 
@@ -107,6 +110,11 @@ public sealed class RenderSystem : IEngineSystem
 
     public void Draw()
     {
+        if (Debug.IsOn)
+        {
+            Debug.Collect();
+        }
+
         if (Backend is null)
         {
             return;
@@ -130,5 +138,9 @@ public sealed class RenderSystem : IEngineSystem
         }
 
         Backend.EndCameras();
+        if (Debug.IsOn && Camera.Main is { } main)
+        {
+            Backend.DrawDebug(main, Debug.Shapes);
+        }
     }
 }

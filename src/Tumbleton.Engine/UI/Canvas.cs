@@ -19,6 +19,9 @@ public sealed class Canvas : Behaviour
     /// <summary>Canvases draw in ascending order; higher ones are on top and hit first.</summary>
     public int SortOrder;
 
+    /// <summary>What this canvas takes of the input beyond the presses on its shown graphics (an overlay's keys, a modal overlay's every press); read on root canvases.</summary>
+    public IInputClaim? Claim { get; set; }
+
     /// <summary>Pixels per canvas unit at the last layout.</summary>
     public float CurrentScale { get; internal set; } = 1f;
 
@@ -34,6 +37,22 @@ public sealed class Canvas : Behaviour
         c.ReferenceResolution = referenceResolution;
         c.MatchWidthOrHeight = matchWidthOrHeight;
         return c;
+    }
+
+    /// <summary>The root canvas that <paramref name="t"/> is drawn in (the owner of the presses on it), or null.</summary>
+    public static Canvas? RootOf(Transform t)
+    {
+        ArgumentNullException.ThrowIfNull(t);
+        Canvas? root = null;
+        for (var at = t; at is not null; at = at.Parent)
+        {
+            if (at.SceneObject.GetComponent<Canvas>() is { IsActiveAndEnabled: true } c)
+            {
+                root = c;
+            }
+        }
+
+        return root;
     }
 
     /// <summary>Pixels per unit for a screen size.</summary>

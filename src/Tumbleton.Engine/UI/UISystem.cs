@@ -2,13 +2,17 @@ using System.Numerics;
 
 namespace Tumbleton.Engine;
 
-/// <summary>Lays out the canvases, routes the pointer to buttons each frame and draws the UI after the 3D cameras.</summary>
+/// <summary>
+/// Lays out the canvases, decides who owns each new press and key, routes the pointer to buttons each frame and
+/// draws the UI after the 3D cameras.
+/// </summary>
 public sealed class UISystem : IEngineSystem
 {
     private readonly List<Canvas> canvases = new(4);
     private readonly List<Canvas> order = new(4);
     private readonly List<Button> buttons = new(32);
     private readonly List<Graphic> drawList = new(128);
+    private readonly List<Canvas> drawCanvas = new(128);
     private Button? pressedButton;
 
     public UISystem(IUIBackend? backend) => Backend = backend;
@@ -41,6 +45,28 @@ public sealed class UISystem : IEngineSystem
     public void Layout()
     {
         float w = Screen.Width, h = Screen.Height;
+        SortCanvases();
+        drawList.Clear();
+        drawCanvas.Clear();
+        foreach (var canvas in order)
+        {
+            float scale = canvas.ComputeScale(w, h);
+            canvas.CurrentScale = scale;
+            canvas.Size = new Vector2(w / scale, h / scale);
+            var root = canvas.GetComponent<RectTransform>() ?? canvas.SceneObject.AddComponent<RectTransform>();
+            root.LayoutRoot(w, h, scale);
+            AddGraphic(canvas.SceneObject);
+            Visit(canvas.Transform, root.toScreen, root.rect);
+            while (drawCanvas.Count < drawList.Count)
+            {
+                drawCanvas.Add(canvas);
+            }
+        }
+    }
+
+    // the shown root canvases, bottom first
+    private void SortCanvases()
+    {
         order.Clear();
         foreach (var c in canvases)
         {
@@ -63,32 +89,25 @@ public sealed class UISystem : IEngineSystem
 
             order[j + 1] = c;
         }
-
-        drawList.Clear();
-        foreach (var canvas in order)
-        {
-            float scale = canvas.ComputeScale(w, h);
-            canvas.CurrentScale = scale;
-            canvas.Size = new Vector2(w / scale, h / scale);
-            var root = canvas.GetComponent<RectTransform>() ?? canvas.SceneObject.AddComponent<RectTransform>();
-            root.LayoutRoot(w, h, scale);
-            AddGraphic(canvas.SceneObject);
-            Visit(canvas.Transform, root.toScreen, root.rect);
-        }
     }
 
     /// <summary>The topmost shown raycast target under a screen point (pixels, origin top left), or null.</summary>
-    public Graphic? Raycast(Vector2 screen)
+    public Graphic? Raycast(Vector2 screen) => Raycast(screen, null, out _);
+
+    // the topmost shown raycast target under the point, of one root canvas or of any, with its root canvas
+    private Graphic? Raycast(Vector2 screen, Canvas? within, out Canvas? canvas)
     {
         for (int i = drawList.Count - 1; i >= 0; i--)
         {
             var g = drawList[i];
-            if (g.RaycastTarget && g.IsActiveAndEnabled && g.RectTransform.ContainsScreenPoint(screen))
+            if ((within is null || drawCanvas[i] == within) && g.RaycastTarget && g.IsActiveAndEnabled && g.RectTransform.ContainsScreenPoint(screen))
             {
+                canvas = drawCanvas[i];
                 return g;
             }
         }
 
+        canvas = null;
         return null;
     }
 
@@ -104,9 +123,6 @@ public sealed class UISystem : IEngineSystem
             }
         }
     }
-
-    /// <summary>True when the pointer is over a shown raycast target of the UI.</summary>
-    public bool IsPointerOverUI => Raycast(Input.PointerPosition) is not null;
 
     /// <summary>Width of a line of null-terminated UTF-8 text in the units of <paramref name="size"/>; estimated when nothing is drawn.</summary>
     public float MeasureLine(ReadOnlySpan<byte> utf8, float size, FontStyle style)
@@ -126,6 +142,74 @@ public sealed class UISystem : IEngineSystem
         }
 
         return glyphs * size * 0.55f;
+    }
+
+    /// <summary>
+    /// Gives each new press and key an owner, from the canvases as the last frame left them (what the player saw): the
+    /// topmost overlay that claims it, else for a press the canvas of the topmost shown raycast target under the
+    /// pointer; nothing takes it and it is the game's.
+    /// </summary>
+    public void InputSampled()
+    {
+        if (Input.PointerWentDown)
+        {
+            Layout();
+            Input.TakePointer(PointerOwnerAt(Input.PointerPosition));
+        }
+        else if (Input.PointerOwner is null && Input.Primary(now: true) && Modal() is { } modal)
+        {
+            Input.TakePointer(modal); // a modal overlay that opened while the game held the pointer takes its release
+        }
+
+        var keys = Input.KeysWentDown;
+        if (keys.Length == 0)
+        {
+            return;
+        }
+
+        SortCanvases();
+        foreach (var key in keys)
+        {
+            Input.TakeKey(key, KeyOwner(key));
+        }
+    }
+
+    // overlays first: a modal one takes the press wherever it lands, then the UI: the topmost target's canvas
+    private Canvas? PointerOwnerAt(Vector2 screen)
+    {
+        if (Modal() is { } modal)
+        {
+            return modal;
+        }
+
+        Raycast(screen, null, out var canvas);
+        return canvas;
+    }
+
+    private Canvas? Modal()
+    {
+        for (int i = order.Count - 1; i >= 0; i--)
+        {
+            if (order[i] is { IsActiveAndEnabled: true, Claim.TakesPointer: true } modal)
+            {
+                return modal;
+            }
+        }
+
+        return null;
+    }
+
+    private Canvas? KeyOwner(Key key)
+    {
+        for (int i = order.Count - 1; i >= 0; i--)
+        {
+            if (order[i] is { IsActiveAndEnabled: true, Claim: { } claim } canvas && claim.TakesKey(key))
+            {
+                return canvas;
+            }
+        }
+
+        return null;
     }
 
     public void AfterUpdate(float dt)
@@ -151,14 +235,20 @@ public sealed class UISystem : IEngineSystem
         Backend.End();
     }
 
+    // only a press a canvas took reaches its buttons; a press and release in one frame is a click too
     private void RoutePointer()
     {
-        var over = FindButton(Raycast(Input.PointerPosition));
-        if (Input.PointerPressed)
+        var position = Input.PointerPosition;
+        var over = FindButton(Raycast(position));
+        var owner = Input.PointerOwner;
+        var pointer = Input.For(owner);
+        if (owner is not null && pointer.PointerPressed)
         {
-            pressedButton = over is { CanClick: true } ? over : null;
+            var hit = FindButton(Raycast(position, owner, out _));
+            pressedButton = hit is { CanClick: true } ? hit : null;
         }
-        else if (Input.PointerReleased)
+
+        if (owner is not null && pointer.PointerReleased)
         {
             var clicked = pressedButton;
             pressedButton = null;
@@ -167,7 +257,7 @@ public sealed class UISystem : IEngineSystem
                 clicked.Click();
             }
         }
-        else if (!Input.PointerHeld)
+        else if (owner is null || !pointer.PointerHeld)
         {
             pressedButton = null;
         }

@@ -142,13 +142,8 @@ public static class CharacterSelectionView
         return o.AddComponent<RectTransform>().Set(anchorMin, anchorMax, position, size);
     }
 
-    // a gold disc with a darker rim, made once
-    private static Sprite CoinSprite => coinSprite ??= MakeCoin();
-
-    private static Sprite? coinSprite;
-
-    /// <summary>Forgets the coin icon (the process reset).</summary>
-    internal static void Forget() => coinSprite = null;
+    // a gold disc with a darker rim, made once per process
+    private static Sprite CoinSprite => ArtCache.Current.Get("selection-coin", MakeCoin);
 
     private static Sprite MakeCoin()
     {

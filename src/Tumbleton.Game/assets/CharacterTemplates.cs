@@ -125,8 +125,8 @@ public static class CharacterTemplates
             var surface = shape(Vector3.Normalize(new Vector3(s * 2.1f, 1.6f, -r))) * r;
             // most of the eye stands out of the face, so the skin bulging as the jelly squashes does not swallow it
             var at = new Vector3(surface.X, surface.Y, surface.Z - 0.2f);
-            var eye = Art.Part(body, "Eye", Art.Sphere, Materials.EyeWhite, at, new Vector3(2.4f, 2.8f, 1.2f));
-            Art.Part(eye.Transform, "Pupil", Art.Sphere, Materials.EyePupil, new Vector3(0f, -0.05f, -0.35f), new Vector3(0.5f, 0.5f, 0.5f));
+            var eye = Art.Part(body, "Eye", Art.Sphere, Materials.Current.EyeWhite, at, new Vector3(2.4f, 2.8f, 1.2f));
+            Art.Part(eye.Transform, "Pupil", Art.Sphere, Materials.Current.EyePupil, new Vector3(0f, -0.05f, -0.35f), new Vector3(0.5f, 0.5f, 0.5f));
         }
     }
 

@@ -18,9 +18,9 @@ public static class EffectTemplates
         sphere.IsTrigger = true;
         coin.AddComponent<GetCoin>().coinDestroyParticle = coinBurst;
         coin.AddComponent<CoinController>();
-        var disc = Art.Part(coin.Transform, "Disc", Art.Cylinder, Materials.Coin, Vector3.Zero, new Vector3(5f, 0.35f, 5f));
+        var disc = Art.Part(coin.Transform, "Disc", Art.Cylinder, Materials.Current.Coin, Vector3.Zero, new Vector3(5f, 0.35f, 5f));
         disc.Transform.LocalRotation = Mathx.Euler(90f, 0f, 0f);
-        var star = Art.Part(coin.Transform, "Mark", Art.Box, Materials.CoinMark, new Vector3(0f, 0f, -0.4f), new Vector3(1.6f, 1.6f, 0.2f));
+        var star = Art.Part(coin.Transform, "Mark", Art.Box, Materials.Current.CoinMark, new Vector3(0f, 0f, -0.4f), new Vector3(1.6f, 1.6f, 0.2f));
         star.Transform.LocalRotation = Mathx.Euler(0f, 0f, 45f);
         return slot;
     }
@@ -34,7 +34,7 @@ public static class EffectTemplates
         {
             float a = i * MathF.Tau / 8f;
             var dir = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f);
-            var chip = Art.Part(root.Transform, "Chip" + i, Art.Box, Materials.Coin, Vector3.Zero, new Vector3(1.4f));
+            var chip = Art.Part(root.Transform, "Chip" + i, Art.Box, Materials.Current.Coin, Vector3.Zero, new Vector3(1.4f));
             chip.Transform.LocalRotation = Mathx.Euler(0f, 0f, a * Mathx.Rad2Deg + 45f);
             clip.SetPositionKeys(chip.Name, CurveInterpolation.Smooth, (0f, Vector3.Zero), (0.25f, dir * 9f), (0.5f, dir * 12f));
             clip.SetScaleKeys(chip.Name, CurveInterpolation.Linear, (0f, new Vector3(1.4f)), (0.5f, Vector3.Zero));
@@ -49,7 +49,7 @@ public static class EffectTemplates
     public static SceneObject Splat()
     {
         var root = SceneObject.CreateTemplate("Splat");
-        Art.Part(root.Transform, "Blot", Art.Cylinder, Materials.Splat, Vector3.Zero, new Vector3(3f, 0.08f, 3f));
+        Art.Part(root.Transform, "Blot", Art.Cylinder, Materials.Current.Splat, Vector3.Zero, new Vector3(3f, 0.08f, 3f));
         return root;
     }
 

@@ -18,8 +18,11 @@ public static class InGameScreens
     private static readonly Color Accent = Color.ParseHtml("#7809C3");
     private static readonly Color Soft = new(1f, 1f, 1f, 0.7f);
 
-    /// <summary>Builds the screens for <paramref name="map"/> around the scene's character selection and returns their manager.</summary>
-    public static UIManager Build(GameMap map)
+    /// <summary>
+    /// Builds the screens for <paramref name="map"/> around the scene's character selection and returns their manager;
+    /// the game over screen's "Watch again" plays a run back through <paramref name="watch"/>.
+    /// </summary>
+    public static UIManager Build(GameMap map, Func<RunRecord, bool>? watch = null)
     {
         var canvas = UiKit.Canvas("InGameCanvas", sortOrder: 10);
         var root = canvas.Transform;
@@ -52,7 +55,7 @@ public static class InGameScreens
         ui.playBtn = play.SceneObject;
 
         ui.preGameOver = PreGameOver(root, ui);
-        ui.gameOver = GameOver(root, ui);
+        ui.gameOver = GameOver(root, ui, watch);
         var restart = UiKit.Image(root, "RestartButton", UiArt.Restart, Color.White, new Vector2(0, -430), new Vector2(150, 150));
         UiKit.Button(restart, ui.btnRestartGame);
         ui.restartBtn = restart.SceneObject;
@@ -95,7 +98,7 @@ public static class InGameScreens
         return shade;
     }
 
-    private static SceneObject GameOver(Transform root, UIManager ui)
+    private static SceneObject GameOver(Transform root, UIManager ui, Func<RunRecord, bool>? watch)
     {
         var shade = FullPanel(root, "gameOver");
         var p = shade.Transform;
@@ -120,7 +123,7 @@ public static class InGameScreens
         UiKit.Button(UiKit.Image(c, "Home", UiArt.Home, Color.White, new Vector2(0, -140), new Vector2(110, 110)), ui.btnHomeClick);
         UiKit.Button(UiKit.Image(c, "Share", UiArt.Share, Color.White, new Vector2(200, -140), new Vector2(100, 100)), ui.btnShareClick);
         ui.groupNewSong = NewSong(c, ui);
-        RunTimingPanel.Attach(shade, new Vector2(230, -430));
+        RunTimingPanel.Attach(shade, new Vector2(230, -430), watch);
         shade.SetActive(false);
         return shade;
     }
@@ -195,9 +198,9 @@ public static class InGameScreens
     {
         var ground = new SceneObject("Ground");
         float y = -Tuning.StartFloorThickness - 0.5f;
-        Art.Part(ground.Transform, "StartPad", Art.Box, Materials.LevelAccent,
+        Art.Part(ground.Transform, "StartPad", Art.Box, Materials.Current.LevelAccent,
             new Vector3(0f, y, 0f), new Vector3(2f * Tuning.HalfWidth + 4f, 1f, Tuning.SlabDepth + 4f));
-        var resume = Art.Part(ground.Transform, "ContinuePad", Art.Box, Materials.Coin,
+        var resume = Art.Part(ground.Transform, "ContinuePad", Art.Box, Materials.Current.Coin,
             new Vector3(0f, y, 0f), new Vector3(2f * Tuning.HalfWidth + 4f, 1f, Tuning.SlabDepth + 4f));
         resume.SetActive(false);
         return ground;

@@ -62,7 +62,7 @@ public static class ListSongScene
         UiKit.Image(center.Transform, "Glyph", UiArt.PlayGlyph, Color.White, new Vector2(6, 0), new Vector2(110, 110)).RaycastTarget = false;
 
         var style = column.SceneObject.AddComponent<SelectStyle>();
-        bool galaxy = PlayerPrefsController.getMapGame() == MapScene.GalaxyBuildIndex;
+        bool galaxy = PlayerPrefsController.getMapGame() == MapBuildIndex.Galaxy;
         StyleButton(column.Transform, "City", new Vector2(-250, 130), !galaxy, style.btnCityClick);
         StyleButton(column.Transform, "Galaxy", new Vector2(250, 130), galaxy, style.btnGalaxyClick);
 

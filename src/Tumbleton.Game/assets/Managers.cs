@@ -8,11 +8,6 @@ namespace Tumbleton.Assets;
 /// <summary>The process-wide managers a map scene needs; each is made only while none is alive (they survive scene loads).</summary>
 public static class Managers
 {
-    private static readonly Dictionary<string, AudioClip?> clips = new();
-
-    /// <summary>Forgets the loaded effect clips (the process reset; a new content folder may be in use).</summary>
-    internal static void Forget() => clips.Clear();
-
     /// <summary>Makes the sound, score and coin managers and the beat map loader while none is alive.</summary>
     public static void Ensure()
     {
@@ -53,16 +48,11 @@ public static class Managers
         }
     }
 
-    /// <summary>An effect from the shipped audio folder; a missing file gives an effect without a clip (it plays nothing).</summary>
-    private static SoundManager.Sound Effect(string name)
-    {
-        if (!clips.TryGetValue(name, out var clip))
+    /// <summary>An effect from the shipped audio folder, read once per process; a missing file gives an effect without a clip (it plays nothing).</summary>
+    private static SoundManager.Sound Effect(string name) =>
+        new(ArtCache.Current.Get("effect-" + name, () =>
         {
             var path = Path.Combine(Folders.Assets, "Audio", name + ".wav");
-            clip = File.Exists(path) ? AudioClip.Load(path) : null;
-            clips[name] = clip;
-        }
-
-        return new SoundManager.Sound(clip);
-    }
+            return File.Exists(path) ? AudioClip.Load(path) : null;
+        }));
 }

@@ -9,9 +9,6 @@ namespace Tumbleton.Assets;
 /// <summary>Builds a map scene: light, managers, templates, start floor, wall column, spawner, water, backgrounds, camera, character selection and run controller.</summary>
 public static class MapScene
 {
-    public const int CityBuildIndex = 2;
-    public const int GalaxyBuildIndex = 3;
-
     /// <summary>Where the jelly starts (its centre) and where the camera's follow offset is measured from.</summary>
     public static readonly Vector3 PlayerStart = new(0f, Tuning.JellyRadius, 0f);
 
@@ -21,6 +18,7 @@ public static class MapScene
 
     private static void Build(GameMap map)
     {
+        var materials = Materials.Current;
         GameLayers.Configure();
         Physics.Gravity = Tuning.Gravity;
         // a jump sets the control points' velocities, which does not wake a sleeping body: keep them awake
@@ -42,15 +40,15 @@ public static class MapScene
         Managers.Ensure();
 
         var splat = EffectTemplates.Splat();
-        var droplet = EffectTemplates.Droplet(splat, Materials.SplashDrop);
+        var droplet = EffectTemplates.Droplet(splat, materials.SplashDrop);
         var burst = EffectTemplates.CoinBurst();
-        var levels = LevelTemplates.Build(Materials.Level, Materials.LevelAccent, Materials.Hazard, burst);
+        var levels = LevelTemplates.Build(materials.Level, materials.LevelAccent, materials.Hazard, burst);
         // the catalogue is made with the first map and kept by its manager for the process
         var manager = CharacterManager.Instance
             ?? new SceneObject("CharacterManager").AddComponent(new CharacterManager { characters = [.. CharacterTemplates.Build(droplet)] });
         var characters = manager.characters;
 
-        var start = Art.Part(new SceneObject("StartFloorRoot").Transform, "StartFloor", Art.Box, Materials.StartFloor,
+        var start = Art.Part(new SceneObject("StartFloorRoot").Transform, "StartFloor", Art.Box, materials.StartFloor,
             new Vector3(0f, -Tuning.StartFloorThickness / 2f, 0f), new Vector3(2f * Tuning.HalfWidth, Tuning.StartFloorThickness, Tuning.SlabDepth));
         Art.Collider(start, Vector3.One, false, "Ground", GameLayers.Ground);
 
@@ -111,20 +109,20 @@ public static class MapScene
             minLevelOffset = Tuning.MinLevelOffset,
             playerPrefab = characters[0],
             water = water,
-            splashMaterial = Materials.SplashDrop,
-            blobMaterial = Materials.Blob,
-            levelMaterial = Materials.Level,
-            playerDeadMaterial = Materials.PlayerDead,
+            splashMaterial = materials.SplashDrop,
+            blobMaterial = materials.Blob,
+            levelMaterial = materials.Level,
+            playerDeadMaterial = materials.PlayerDead,
             bgrRandom = backgrounds,
             waterRandom = waters,
             wallPrefab = wall,
             dataSong = DataSong.Shared,
-            f_BeatDistance = Tuning.BeatDistance,
+            f_BeatDistance = BeatSchedule.MapBeatDistance,
         });
         gmObject.AddComponent<RunLog>();
         if (!city)
         {
-            Materials.Level.Color = Color.ParseHtml("#3A86FF");
+            materials.Level.Color = Color.ParseHtml("#3A86FF");
         }
     }
 

@@ -10,9 +10,9 @@ namespace Tumbleton.Assets;
 /// <summary>
 /// The reward panel of a scene: an overlay canvas holding a hidden <see cref="RewardUIController"/> with its gift box,
 /// sunburst, counted number, congratulation and a collect button. Built on first use in the active scene; owns its
-/// artwork and releases it with itself.
+/// artwork and releases it with itself. While it shows, every key is its own (nothing under it quits or taps).
 /// </summary>
-public sealed class RewardPanel : Behaviour
+public sealed class RewardPanel : Behaviour, IInputClaim
 {
     /// <summary>Coins the song list's gift button grants after its video.</summary>
     public const int GiftCoins = 50;
@@ -57,7 +57,7 @@ public sealed class RewardPanel : Behaviour
     private IEnumerator AfterAd(int coins)
     {
         // the reward arrives while the video's overlay is still up; the show waits for it to close
-        while (AdNetworkSdk.HoldsInput)
+        while (AdNetworkSdk.Showing.Count > 0)
         {
             yield return null;
         }
@@ -70,6 +70,7 @@ public sealed class RewardPanel : Behaviour
     {
         var canvas = UiKit.Canvas("RewardCanvas", SortOrder);
         var panel = canvas.SceneObject.AddComponent<RewardPanel>();
+        canvas.Claim = panel;
         panel.Assemble(canvas.Transform);
         return panel;
     }
@@ -117,6 +118,10 @@ public sealed class RewardPanel : Behaviour
         Controller = controller;
         ground.SceneObject.SetActive(false);
     }
+
+    bool IInputClaim.TakesPointer => false;
+
+    bool IInputClaim.TakesKey(Key key) => IsAlive(Controller) && Controller.SceneObject.ActiveSelf;
 
     protected override void Update()
     {

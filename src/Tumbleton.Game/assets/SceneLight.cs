@@ -50,7 +50,7 @@ public sealed class SceneLight : Behaviour
         float p = 0f;
         if (gm is { GameState: GameState.Playing, timesBit: { Length: > 0 } beats })
         {
-            float music = GameManager.MusicTime;
+            float music = GameManager.Clock.Time;
             if (music < lastBeat)
             {
                 nextBeat = 0; // a new run or a continue set the music back

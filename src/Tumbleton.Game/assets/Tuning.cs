@@ -23,11 +23,6 @@ public static class Tuning
     /// <summary>The run controller's vertical shift of each scheduled level from its anchor.</summary>
     public const float MinLevelOffset = -1f;
 
-    /// <summary>Smallest gap between two level-spawning beats (less the schedule's 0.1 s tolerance): at least 1.2 s.
-    /// A jump is back on the new floor 0.9 s after its tap, so the next tap may come 0.3 s sooner than the beats'
-    /// gap (one tap late, the next early) and still find the jelly on the ground.</summary>
-    public const float BeatDistance = 1.3f;
-
     /// <summary>Radius of a resting jelly (centre to bottom).</summary>
     public const float JellyRadius = 7f;
 

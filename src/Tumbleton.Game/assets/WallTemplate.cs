@@ -36,8 +36,8 @@ public static class WallTemplate
         for (int i = 0; i < 5; i++)
         {
             float y = (i + 0.5f) * h / 5f;
-            Art.Part(root.Transform, "Rib", Art.Box, Materials.WallTrim, new Vector3(-Tuning.HalfWidth - 1f, y, -depth / 2f - 0.2f), new Vector3(2f, 3f, 0.4f));
-            Art.Part(root.Transform, "Rib", Art.Box, Materials.WallTrim, new Vector3(Tuning.HalfWidth + 1f, y, -depth / 2f - 0.2f), new Vector3(2f, 3f, 0.4f));
+            Art.Part(root.Transform, "Rib", Art.Box, Materials.Current.WallTrim, new Vector3(-Tuning.HalfWidth - 1f, y, -depth / 2f - 0.2f), new Vector3(2f, 3f, 0.4f));
+            Art.Part(root.Transform, "Rib", Art.Box, Materials.Current.WallTrim, new Vector3(Tuning.HalfWidth + 1f, y, -depth / 2f - 0.2f), new Vector3(2f, 3f, 0.4f));
         }
 
         var cleanUp = new SceneObject("CleanUp", root.Transform);
@@ -52,7 +52,7 @@ public static class WallTemplate
         var side = new SceneObject(name, root);
         side.Transform.LocalPosition = new Vector3(x, 0f, 0f);
         side.Transform.LocalScale = new Vector3(1f, h, 1f);
-        Art.Part(side.Transform, "Block", Art.Box, Materials.Wall, new Vector3(0f, 0.5f, 0f), new Vector3(Thickness, 1f, depth));
+        Art.Part(side.Transform, "Block", Art.Box, Materials.Current.Wall, new Vector3(0f, 0.5f, 0f), new Vector3(Thickness, 1f, depth));
         return side;
     }
 }

@@ -42,6 +42,9 @@ public sealed class AutoplayBot : Behaviour
 
     public AutoplayInput? input;
 
+    /// <summary>The recorder of the process's runs: at the game over the bot goes on while it wants more (none: always).</summary>
+    public RunRecorder? recorder;
+
     /// <summary>Taps planned from the music alone (the beat and random bots); null plays as the perfect bot.</summary>
     public TapPolicy? policy;
 
@@ -82,8 +85,8 @@ public sealed class AutoplayBot : Behaviour
         }
 
         // a click is pressed in the next frame and released in the one after: the next waits until the screen has
-        // answered it; nothing while an ad holds the screen
-        if (framesInScene < startDelayFrames || framesInScene <= clickedAt + 3 || AdNetworkSdk.HoldsInput || leaving)
+        // answered it; nothing while an ad covers the screen, nor in the frame it closed
+        if (framesInScene < startDelayFrames || framesInScene <= clickedAt + 3 || AdCovers || leaving)
         {
             return;
         }
@@ -105,7 +108,7 @@ public sealed class AutoplayBot : Behaviour
         {
             Offer(ui);
         }
-        else if (gm.GameState == GameState.GameOver && Shown(ui.gameOver) && RunRecorder.WantsMore && framesInScene % 60 == 0)
+        else if (gm.GameState == GameState.GameOver && Shown(ui.gameOver) && (recorder is null || recorder.WantsMore) && framesInScene % 60 == 0)
         {
             if (sameSong)
             {
@@ -158,6 +161,8 @@ public sealed class AutoplayBot : Behaviour
         throw new InvalidOperationException("no " + name + " under " + root.Name);
     }
 
+    private static bool AdCovers => AdNetworkSdk.Showing.Count > 0 || Time.FrameCount - AdNetworkSdk.LastClosedFrame <= 1;
+
     private static bool Shown(SceneObject? o) => o is not null && o.ActiveInHierarchy;
 
     private void Play(GameManager gm)
@@ -171,7 +176,7 @@ public sealed class AutoplayBot : Behaviour
             }
 
             // a bot that only listens taps by what it hears: the music source's own clock
-            if (policy.Due(GameManager.SoundTime, Time.DeltaTime, out float at))
+            if (policy.Due(GameManager.Clock.SoundTime, Time.DeltaTime, out float at))
             {
                 Jumps++;
                 input!.Tap(at);
@@ -199,14 +204,15 @@ public sealed class AutoplayBot : Behaviour
             return;
         }
 
-        int beat = placed >= 0 && placed != jumpedFor && CloseTime(gm, placed) - GameManager.MusicTime >= minLead ? placed : upcoming;
+        float now = GameManager.Clock.Time;
+        int beat = placed >= 0 && placed != jumpedFor && CloseTime(gm, placed) - now >= minLead ? placed : upcoming;
         if (beat < 0 || beat == jumpedFor)
         {
             return;
         }
 
         // the tap is seen next frame, when the music is one frame further on
-        float toClose = CloseTime(gm, beat) - GameManager.MusicTime - Time.DeltaTime;
+        float toClose = CloseTime(gm, beat) - now - Time.DeltaTime;
         float rise = jelly.jumpForce / (MathF.Abs(Physics.Gravity.Y) * gm.lowjump);
         if (toClose <= rise + leadBias && toClose >= minLead)
         {

@@ -86,9 +86,9 @@ public sealed class AutoplayInput : IInputSource
         {
             pending = false;
             state.Touch = true;
-            // a planned tap happened at its music time, a little before this frame's sample
-            double now = Time.RealClock.Now;
-            state.AddTap(plannedFor is float plan ? now + (plan - GameManager.SoundTime) : now, pointer: true);
+            // a planned tap happened at its time on the sound's own clock, a little before this frame's sample
+            var clock = GameManager.Clock;
+            state.AddTap(plannedFor is float plan ? clock.RealTimeAt(plan - clock.OffsetSeconds) : Time.RealClock.Now, pointer: true);
             Taps++;
         }
     }

@@ -1,33 +1,32 @@
 using Tumbleton.Engine;
 using Tumbleton.Frontend;
 using Tumbleton.Gameplay;
+using Tumbleton.State;
 
 namespace Tumbleton.Autoplay;
 
 /// <summary>
 /// Watches the runs of a map scene: counts each run's frames and deaths, and notes its result when it is won or over.
 /// A victory's result is taken at the victory and published at the game over that ends its ending. Once the process
-/// has as many results as it wants, the loop is asked to quit.
+/// has as many results as its builder said it wants, the loop is asked to quit.
 /// </summary>
 public sealed class RunRecorder : Behaviour
 {
-    private static readonly List<RunResult> results = [];
+    /// <summary>Runs the process wants before it quits; 0 never quits.</summary>
+    public int runsWanted;
 
     private int startCoins;
     private bool live;
     private RunResult? victory;
 
-    /// <summary>Runs the process wants before it quits; 0 never quits.</summary>
-    public static int RunsWanted { get; set; }
-
     /// <summary>Every result of the process, in order.</summary>
-    public static IReadOnlyList<RunResult> Results => results;
+    public static IReadOnlyList<RunResult> Results => ProcessState.Current.Get<RunResults>().All;
 
     /// <summary>The last result of the process, or null before the first.</summary>
-    public static RunResult? Last => results.Count > 0 ? results[^1] : null;
+    public static RunResult? Last => Results is { Count: > 0 } all ? all[^1] : null;
 
     /// <summary>True while the process wants another run.</summary>
-    public static bool WantsMore => RunsWanted <= 0 || results.Count < RunsWanted;
+    public bool WantsMore => runsWanted <= 0 || Results.Count < runsWanted;
 
     /// <summary>The last run of this scene that has a result, or null.</summary>
     public RunResult? Result { get; private set; }
@@ -38,12 +37,6 @@ public sealed class RunRecorder : Behaviour
     /// <summary>Deaths of the current run.</summary>
     public int Deaths { get; private set; }
 
-    /// <summary>Forgets the results and the wanted count (the process reset).</summary>
-    internal static void Forget()
-    {
-        results.Clear();
-        RunsWanted = 0;
-    }
 
     protected override void OnEnable()
     {
@@ -134,8 +127,9 @@ public sealed class RunRecorder : Behaviour
     {
         victory = null;
         Result = result;
+        var results = ProcessState.Current.Get<RunResults>().All;
         results.Add(result);
-        if (results.Count % SoakReportEvery == 0 && RunsWanted >= SoakReportEvery)
+        if (results.Count % SoakReportEvery == 0 && runsWanted >= SoakReportEvery)
         {
             SoakReport(results.Count);
         }

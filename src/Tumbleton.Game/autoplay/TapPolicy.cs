@@ -105,7 +105,7 @@ public sealed class RandomTaps : TapPolicy
         }
 
         float end = gm.timesBit[^1];
-        float start = GameManager.SoundTime;
+        float start = GameManager.Clock.SoundTime; // the bot hears the source's own clock
         double rate = beats.Count / Math.Max(end - start, 1f);
         for (double t = start - Math.Log(1.0 - random.NextDouble()) / rate; t < end; t -= Math.Log(1.0 - random.NextDouble()) / rate)
         {

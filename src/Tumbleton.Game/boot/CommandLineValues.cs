@@ -27,6 +27,28 @@ public static class CommandLineValues
         return value;
     }
 
+    /// <summary>"FRAME:LINE" texts, a whole frame number of 0 or more and a line to run then; anything else is an error naming the option.</summary>
+    public static IReadOnlyList<(int Frame, string Line)> FrameLines(ArgumentResult result)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        string option = (result.Parent as OptionResult)?.Option.Name ?? "the option";
+        var lines = new List<(int, string)>();
+        foreach (var token in result.Tokens)
+        {
+            int colon = token.Value.IndexOf(':', StringComparison.Ordinal);
+            if (colon < 0 || !int.TryParse(token.Value.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out int frame)
+                || token.Value[(colon + 1)..].Trim().Length == 0)
+            {
+                result.AddError(option + " takes FRAME:COMMAND (a frame number from 0, a console command), for example '240:reward 50', not '" + token.Value + "'");
+                return [];
+            }
+
+            lines.Add((frame, token.Value[(colon + 1)..].Trim()));
+        }
+
+        return lines;
+    }
+
     /// <summary>A decimal number of at least <paramref name="min"/>; anything else is an error naming the option.</summary>
     public static double? Number(ArgumentResult result, double min = double.MinValue)
     {

@@ -91,6 +91,15 @@ public sealed class GameCommandLine
         HelpName = "top|bottom",
     };
 
+    private readonly Option<IReadOnlyList<(int Frame, string Line)>> consoleAt = new("--console-at")
+    {
+        Description = "run a developer console command in frame FRAME (counted from 0 as --frames counts; repeatable), for example '240:reward 50'",
+        HelpName = "FRAME:COMMAND",
+        Arity = ArgumentArity.OneOrMore,
+        AllowMultipleArgumentsPerToken = false,
+        CustomParser = static result => CommandLineValues.FrameLines(result),
+    };
+
     public GameCommandLine()
     {
         map.AcceptOnlyFromAmong("city", "galaxy");
@@ -120,6 +129,7 @@ public sealed class GameCommandLine
         command.Options.Add(ads);
         command.Options.Add(remoteConfig);
         command.Options.Add(banner);
+        command.Options.Add(consoleAt);
     }
 
     /// <summary>The game's options out of a parse of the command they were added to.</summary>
@@ -149,6 +159,7 @@ public sealed class GameCommandLine
             Replay = result.GetValue(replay),
             Import = result.GetValue(import),
             ImportName = result.GetValue(importName),
+            ConsoleAt = result.GetValue(consoleAt) ?? [],
         };
     }
 

@@ -50,6 +50,9 @@ public sealed record GameOptions
 
     /// <summary>The imported song's name (with <see cref="Import"/>); null names it after the file.</summary>
     public string? ImportName { get; init; }
+
+    /// <summary>Developer console commands to run, each in its frame (<c>--console-at</c>): a tester's way to reach a screen again and again.</summary>
+    public IReadOnlyList<(int Frame, string Line)> ConsoleAt { get; init; } = [];
 }
 
 /// <summary>The bots' tap policies.</summary>

@@ -4,27 +4,28 @@ using Corvane.Services;
 using Corvane.Utils;
 using Tumbleton.Assets;
 using Tumbleton.Autoplay;
-using Tumbleton.Console;
 using Tumbleton.Frontend;
 using Tumbleton.Gameplay;
-using Tumbleton.Platform;
+using Tumbleton.State;
 
 namespace Tumbleton.Boot;
 
-/// <summary>The game's process-wide state, and the one call that puts all of it back as a fresh process has it.</summary>
+/// <summary>The one call that puts the game's process-wide state back as a fresh process has it.</summary>
 public static class GameProcess
 {
     /// <summary>
-    /// Forgets every static of the game: instances, static event listeners, the shared values of a run, the catalogue,
-    /// the music jobs, the last result, recoloured materials and cached clips. A fresh loop (a new headless run,
-    /// a test, a benchmark) starts with it, so nothing of an earlier loop is kept alive or leaks into the next.
+    /// Drops the <see cref="ProcessState"/> (the stand-in platform, the back end's work, the console, the runs and
+    /// their results, the catalogue, the music jobs and the content watcher, the made art and clips, the materials)
+    /// for a fresh one, and clears every static the game's design names: instances, static event listeners, the
+    /// shared values of a run, the main-thread queue, the toolkit's caches; then the entry's statics, not yet moved
+    /// into the state. A fresh loop (a new headless run, a test, a benchmark) starts with it, so nothing of an
+    /// earlier loop is kept alive or leaks into the next.
     /// </summary>
     public static void Reset()
     {
+        ProcessState.Renew();
         UIManager.ForgetInstance();
         GameManager.ClearStatics();
-        RunLog.ClearStatics();
-        GameSettings.OffsetForRun = null;
         LevelSpawner.ForgetInstance();
         PlayerController.ClearEvents();
         BottomTrigger.ClearEvents();
@@ -33,28 +34,14 @@ public static class GameProcess
         SoundManager.ClearStatics();
         Utilities.ResetForProcess();
         SampleReadContents.instance = null;
-        DataSong.Forget();
-        SongMusicCache.Forget();
         CharacterManager.ForgetInstance();
         CharacterScroller.ForgetInstance();
-        CharacterSelectionView.Forget();
-        Managers.Forget();
-        UiArt.Forget();
-        Materials.Restore();
         GameLayers.Name();
-        RunRecorder.Forget();
-        TumbletonGame.Forget();
         FileUtilities.IS_ENCYPT_GAME = true;
         SystemHelper.Forget();
         GlobalData.cache.Clear();
         ResourceLoaderManager.Forget();
-        DeviceFacts.Reset();
-        JavaBridge.Reset();
-        PromotionOverlay.Forget();
         InHouseEventCallback.Forget();
-        DeveloperConsole.Forget();
-        ConsoleCommands.Forget();
-        StartScene.Forget();
         GameInitialManager.ForgetInstance();
         FirebaseManager.ClearStatics();
         AnalyticService.ForgetInstance();
@@ -64,6 +51,8 @@ public static class GameProcess
         UserPropertiesTracker.ForgetInstance();
         DoOnMainThread.ForgetInstance();
         MessageBus.ForgetInstance();
+        DownloadFileUtil.ForgetInstance();
+        InHouseCrossPromotionHelper.ForgetInstance();
         lock (DoOnMainThread.tasks)
         {
             DoOnMainThread.tasks.Clear();
@@ -71,6 +60,5 @@ public static class GameProcess
 
         MessageBus.isInitialize = false;
         Development.SetActiveLog(true);
-        PlatformState.Reset();
     }
 }

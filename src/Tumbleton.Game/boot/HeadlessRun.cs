@@ -1,9 +1,9 @@
 using System.Globalization;
 using Corvane.Services;
-using Tumbleton.Assets;
 using Tumbleton.Autoplay;
 using Tumbleton.Engine;
 using Tumbleton.Frontend;
+using Tumbleton.Gameplay;
 
 namespace Tumbleton.Boot;
 
@@ -14,16 +14,19 @@ namespace Tumbleton.Boot;
 /// </summary>
 public sealed class HeadlessRun
 {
-    /// <summary>Frames a run gets when none are given: at 60 a second, longer than the longest song the synthesiser renders (an imported one may last 20 minutes).</summary>
-    public const int DefaultFrameBudget = 60 * 60 * 21;
+    /// <summary>Frames a run gets when none are given (the host's): at 60 a second, longer than the longest song the synthesiser renders (an imported one may last 20 minutes).</summary>
+    public const int DefaultFrameBudget = HeadlessHost.DefaultFrameBudget;
 
     /// <summary>Frames the loading scene and the song list get to open a map (a minute at 60 per second).</summary>
     public const int ListFrameBudget = 60 * 60;
 
-    private HeadlessRun(HeadlessHost host, Loadding loading)
+    private readonly GameSession session;
+
+    private HeadlessRun(HeadlessHost host, GameSession session)
     {
         Host = host;
-        Loading = loading;
+        this.session = session;
+        Loading = session.Loading ?? throw new InvalidOperationException("the game has not started on this host");
     }
 
     public HeadlessHost Host { get; }
@@ -41,22 +44,16 @@ public sealed class HeadlessRun
     public RunResult? Result => RunRecorder.Last;
 
     /// <summary>
-    /// Resets the game's process state and starts the game on <paramref name="host"/>'s fresh loop;
-    /// <paramref name="catalogue"/> replaces the shipped song catalogue (tests).
+    /// Starts the game's entry with <paramref name="options"/> (headless) on <paramref name="host"/>'s fresh loop, which
+    /// resets the game's process state; <paramref name="catalogue"/> replaces the shipped song catalogue (tests). The
+    /// caller steps the run.
     /// </summary>
     public static HeadlessRun Start(HeadlessHost host, GameOptions options, DataSong? catalogue = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
-        GameProcess.Reset();
-        if (catalogue is not null)
-        {
-            DataSong.Shared = catalogue;
-        }
-
-        options = options with { Headless = true };
-        TumbletonGame.Register(host.Loop, options);
-        return new HeadlessRun(host, TumbletonGame.Start(host.Loop, options));
+        host.Start(new TumbletonGame(options with { Headless = true }, catalogue: catalogue));
+        return new HeadlessRun(host, GameSession.Current);
     }
 
     /// <summary>
@@ -107,27 +104,29 @@ public sealed class HeadlessRun
         }
     }
 
-    // the list route: the songs' music is made with time standing still (so the list plays the same however long
-    // that takes), then the list and its bot run at the host's frame time until a map opens (without a bot, at once)
+    // the list route: the songs' music and the back end's first answers come with time standing still (so the list,
+    // its previews and what follows play the same however long that takes), then the list and its bot run at the
+    // host's frame time until a map opens (without a bot, at once)
     private bool WaitForListToOpenMap()
     {
-        StandingStill(() => !Loading.AllReady || FirebaseManager.HasPendingWork, () =>
+        StandingStill(() => Loading.Music is { AllReady: false } || FirebaseManager.HasPendingWork, () =>
         {
-            Loading.WaitForBackground();
+            Loading.Music?.WaitForBackground();
             FirebaseManager.WaitForPendingWork(TimeSpan.FromMilliseconds(10));
         });
-        if (TumbletonGame.AutoplayInput is null)
+        if (session.AutoplayInput is null)
         {
             return true; // nobody to press a button: the frames that follow show the list
         }
 
         for (int frame = 0; frame < ListFrameBudget && !Host.Loop.QuitRequested; frame++)
         {
-            if (Host.Loop.Scenes.ActiveScene.BuildIndex is MapScene.CityBuildIndex or MapScene.GalaxyBuildIndex)
+            if (Host.Loop.Scenes.ActiveScene.BuildIndex is MapBuildIndex.City or MapBuildIndex.Galaxy)
             {
                 return true;
             }
 
+            HoldStillForSong();
             Host.Step();
         }
 
@@ -135,21 +134,25 @@ public sealed class HeadlessRun
     }
 
     /// <summary>True once the bot has played every run the process wants.</summary>
-    public bool RunsDone => RunRecorder.RunsWanted > 0 && !RunRecorder.WantsMore;
+    public bool RunsDone => session.RunsWanted > 0 && RunRecorder.Results.Count >= session.RunsWanted;
 
-    // a song whose music is still being made, or null
-    private static SongMusicJob? PendingMusic()
+    // a song being made ready (the list's, the map's after the new-song offer) waits on its work with time standing
+    // still, so what follows comes after the same frames however long that work takes
+    private void HoldStillForSong()
     {
-        foreach (var song in DataSong.Shared.songs)
+        if (GameManager.Instance is { GameState: GameState.Playing })
         {
-            if (SongMusicCache.Request(song) is { IsDone: false } job)
-            {
-                return job;
-            }
+            return; // no song is made ready during a run
         }
 
-        return null;
+        if (EngineObject.FindObjectOfType<SongSetup>() is { WaitsOnBackground: true } setup)
+        {
+            HoldStill(setup);
+        }
     }
+
+    // apart, so the closure over the setup is made only when there is one to wait on, not in every frame
+    private void HoldStill(SongSetup setup) => StandingStill(() => setup.WaitsOnBackground, setup.WaitForBackground);
 
     /// <summary>One frame of play; false (and no frame) once the bot's runs are done or the game has quit.</summary>
     public bool Step()
@@ -159,26 +162,32 @@ public sealed class HeadlessRun
             return false;
         }
 
-        // back on the list, the songs' music is still being made: wait for it with time standing still, so the
-        // next run starts after the same frames however long that takes
-        if (Host.Loop.Scenes.ActiveScene.BuildIndex == ListSongController.BuildIndex)
-        {
-            StandingStill(() => PendingMusic() is not null, () => PendingMusic()?.Wait(TimeSpan.FromMilliseconds(100)));
-        }
-
+        HoldStillForSong();
         Host.Step();
         return true;
     }
 
     /// <summary>
-    /// The whole policy: start, wait for the song, play for at most <paramref name="frames"/> frames a run, and with a
-    /// bot write one result line a run to <paramref name="output"/>. Returns the process's exit code: 0 when all went
-    /// well, 1 when the song could not be made ready, a bot's runs did not finish, or a component failed.
+    /// Runs the game's entry with <paramref name="options"/> headless on <paramref name="host"/>, as the executable does:
+    /// its checks, its start and <see cref="Play"/>. Returns the process's exit code.
     /// </summary>
     public static int Run(HeadlessHost host, GameOptions options, int frames, TextWriter output, DataSong? catalogue = null)
     {
-        ArgumentNullException.ThrowIfNull(output);
-        var run = Start(host, options, catalogue);
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(options);
+        return host.Run(new TumbletonGame(options with { Headless = true }, output, catalogue), frames);
+    }
+
+    /// <summary>
+    /// The whole policy, once the game has started on <paramref name="host"/>: wait for the song, play for at most
+    /// <paramref name="frames"/> frames a run, and with a bot write one result line a run to <paramref name="output"/>.
+    /// Returns the process's exit code: 0 when all went well, 1 when the song could not be made ready, a bot's runs did
+    /// not finish, or a component failed.
+    /// </summary>
+    internal static int Play(HeadlessHost host, int frames, TextWriter output)
+    {
+        var run = new HeadlessRun(host, GameSession.Current);
+        var options = run.session.Options;
         if (!run.WaitForSong())
         {
             Log.Error("the run cannot start: " + (run.Failure ?? (run.Loading.OpensList ? "the song list opened no map" : "the game quit while the song was being made ready")));
@@ -192,7 +201,7 @@ public sealed class HeadlessRun
             played++;
         }
 
-        host.Loop.Quit();
+        host.Quit();
         // the process's managed allocation and collections, for comparing builds (the ahead-of-time one has no pool)
         Log.Info(string.Create(
             CultureInfo.InvariantCulture,
@@ -206,7 +215,7 @@ public sealed class HeadlessRun
 
             if (!run.RunsDone)
             {
-                Log.Error("the bot's runs did not finish within " + played + " frames (" + RunRecorder.Results.Count + " of " + RunRecorder.RunsWanted + ")");
+                Log.Error("the bot's runs did not finish within " + played + " frames (" + RunRecorder.Results.Count + " of " + run.session.RunsWanted + ")");
                 return 1;
             }
         }

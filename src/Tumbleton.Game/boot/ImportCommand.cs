@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Tumbleton.Engine;
 using Tumbleton.Frontend;
-using Tumbleton.Platform;
 
 namespace Tumbleton.Boot;
 
@@ -28,7 +27,7 @@ public static class ImportCommand
             var song = SongImport.Import(file, options.ImportName, shipped);
             DataSong.Forget(); // the launch's catalogue takes the new song in
             Log.Info((song.Created ? "imported " : "already imported: ") + file + " as song " + song.Id + " \"" + song.Name + "\"");
-            output.WriteLine("{\"imported\":" + JsonSerializer.Serialize(song.Name, PlainJson.Default.String) + ",\"song\":" + song.Id + "}");
+            output.WriteLine("{\"imported\":\"" + JsonEncodedText.Encode(song.Name) + "\",\"song\":" + song.Id + "}");
             return null;
         }
         catch (Exception e) when (e is SongImportException or InvalidDataException)

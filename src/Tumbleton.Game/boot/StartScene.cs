@@ -16,11 +16,8 @@ public static class StartScene
     public const int BuildIndex = 0;
     public const string Name = "Loading";
 
-    /// <summary>The loading screen made by the last build of the scene.</summary>
-    public static Loadding? Loading { get; private set; }
-
-    /// <summary>Builds the scene; a tester's <paramref name="song"/> (and <paramref name="map"/>) opens that map instead of the list.</summary>
-    public static void Build(int? song, int? map, GameOptions options)
+    /// <summary>Builds the scene and returns its loading screen; a tester's <paramref name="song"/> (and <paramref name="map"/>) opens that map instead of the list.</summary>
+    public static Loadding Build(int? song, int? map, GameOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
         var services = new SceneObject("Services");
@@ -29,6 +26,11 @@ public static class StartScene
         start.settingJson = PlatformFiles.ReadBuildGame("BuildSetting.json");
         // the start-up shows or hides the console from enable_gm_tool
         start.gmCommand = TumbletonGame.AttachConsole(enabled: false);
+        foreach (var (frame, line) in options.ConsoleAt)
+        {
+            Console.DeveloperConsole.Current!.Schedule(frame, line);
+        }
+
         var backEnd = services.AddComponent<FirebaseManager>();
         backEnd.enableFirebaseAnalytic = true;
         backEnd.enableFirebaseCloudMessage = true;
@@ -49,12 +51,10 @@ public static class StartScene
         GameSettings.ApplyWindow();
         // the first launch's gift needs the coin manager; the list's previews need the sound manager
         Managers.Ensure();
-        Loading = new SceneObject("Loadding").AddComponent<Loadding>();
-        Loading.Music = music;
-        Loading.TesterSong = song;
-        Loading.TesterMap = map;
+        var loading = new SceneObject("Loadding").AddComponent<Loadding>();
+        loading.Music = music;
+        loading.TesterSong = song;
+        loading.TesterMap = map;
+        return loading;
     }
-
-    /// <summary>Forgets the last loading screen (the process reset).</summary>
-    internal static void Forget() => Loading = null;
 }

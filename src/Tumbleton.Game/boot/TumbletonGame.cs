@@ -1,4 +1,3 @@
-using Corvane.Services;
 using Corvane.Content;
 using Tumbleton.Assets;
 using Tumbleton.Autoplay;
@@ -10,30 +9,93 @@ using Tumbleton.Platform;
 
 namespace Tumbleton.Boot;
 
-/// <summary>The game's entry: registers the map scenes and opens the selected song's map.</summary>
-public static class TumbletonGame
+/// <summary>
+/// The game's entry, what a host runs: before anything opens, the import and the checks of the options; then, in the
+/// host's fresh loop, the process reset, the map scenes and the start scene with the services and the loading screen.
+/// Headless, the game's own run follows (<see cref="HeadlessRun"/>). What the launch keeps while it runs is the
+/// process's <see cref="GameSession"/>.
+/// </summary>
+public sealed partial class TumbletonGame : IEntry
 {
-    private static GameOptions session = new();
-    private static RunRecord? replay;
-    private static int? startSong;
-    private static int? startMap;
-    private static Task? servicesWarmUp;
-    private static Task? engineWarmUp;
+    private readonly GameOptions options;
+    private readonly TextWriter output;
+    private readonly DataSong? catalogue;
+    private readonly Task preload;
+    private RunRecord? replay;
+    private GameLoop? loop;
 
-    /// <summary>The bot's input source while <c>--autoplay</c> is on.</summary>
-    public static AutoplayInput? AutoplayInput { get; private set; }
+    /// <summary>
+    /// The game with the launch's <paramref name="options"/>. <paramref name="output"/> takes the result lines and the
+    /// import's answer; <paramref name="catalogue"/> replaces the shipped song catalogue (tests); <paramref name="preload"/>
+    /// is the process's <see cref="Preload"/>, waited for before the checks.
+    /// </summary>
+    public TumbletonGame(GameOptions options, TextWriter? output = null, DataSong? catalogue = null, Task? preload = null)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        this.options = options;
+        this.output = output ?? TextWriter.Null;
+        this.catalogue = catalogue;
+        this.preload = preload ?? Task.CompletedTask;
+    }
+
+    /// <summary>True while the start scene (the loading screen) is the active one.</summary>
+    bool IEntry.Loading => loop?.Scenes.ActiveScene is { BuildIndex: StartScene.BuildIndex, Name: StartScene.Name };
+
+    /// <summary>
+    /// Imports <c>--import</c>'s file, then checks what can be known to be wrong before anything opens; the exit code of
+    /// the first failure (said in one error line), or null to go on.
+    /// </summary>
+    public int? Prepare()
+    {
+        // the import and the checks read the catalogue after its preload, whatever became of it; an import comes before
+        // the launch's catalogue is put together
+        preload.ContinueWith(_ => { }, TaskScheduler.Default).Wait();
+        if (ImportCommand.Run(options, output) is int failed)
+        {
+            return failed;
+        }
+
+        if (Check() is var (message, exitCode))
+        {
+            Log.Error(message);
+            return exitCode;
+        }
+
+        return null;
+    }
+
+    /// <summary>Opening the window takes about as long as compiling the first frame's code: that compile starts now.</summary>
+    public void WindowOpening() => WarmUpFirstFrame();
+
+    /// <summary>Puts the process's state back as a fresh process has it, registers the scenes and opens the start scene.</summary>
+    public void Start(GameLoop loop)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        GameProcess.Reset();
+        if (catalogue is not null)
+        {
+            DataSong.Shared = catalogue;
+        }
+
+        this.loop = loop;
+        Register(loop);
+        Open(loop);
+    }
+
+    /// <summary>The game's headless run: the song made ready with time standing still, the bot's runs, their result lines.</summary>
+    public int RunHeadless(HeadlessHost host, int? frames) => HeadlessRun.Play(host, frames ?? HeadlessRun.DefaultFrameBudget, output);
 
     /// <summary>
     /// What can be known to be wrong before anything opens: the song catalogue must read and hold the song asked
-    /// for. Null when all is well, else one line for the player and the exit code it deserves (2: a bad option).
+    /// for, and a replay must read and be of one of its songs. Null when all is well, else one line for the player and
+    /// the exit code it deserves (2: a bad option).
     /// </summary>
-    public static (string Message, int ExitCode)? CheckOptions(GameOptions options)
+    private (string Message, int ExitCode)? Check()
     {
-        ArgumentNullException.ThrowIfNull(options);
-        DataSong catalogue;
+        DataSong songs;
         try
         {
-            catalogue = DataSong.Shared;
+            songs = catalogue ?? DataSong.Shared;
         }
         catch (InvalidDataException e)
         {
@@ -51,64 +113,32 @@ public static class TumbletonGame
                 return (e.Message, 1);
             }
 
-            if (replay.Song >= catalogue.songs.Length)
+            if (replay.Song >= songs.songs.Length)
             {
                 return ("the replay " + file + " is of song " + replay.Song + ", which this catalogue does not hold", 1);
             }
         }
 
-        if (options.Song is int song && song >= catalogue.songs.Length)
+        if (options.Song is int song && song >= songs.songs.Length)
         {
-            return ("--song takes 0 to " + (catalogue.songs.Length - 1) + ", not " + song, 2);
+            return ("--song takes 0 to " + (songs.songs.Length - 1) + ", not " + song, 2);
         }
 
         return null;
     }
 
-    /// <summary>
-    /// Starts (once per process) compiling on workers the first physics step, the ad services' start (a tenth of a
-    /// second into the loading scene) and the preferences' first save (two seconds in), so none is compiled in a
-    /// loading frame. A host calls it as early as it can: a frame that calls code a worker is still compiling waits
-    /// for that compile.
-    /// </summary>
-    public static void WarmUp()
-    {
-        PhysicsWarmUp.Start();
-        servicesWarmUp ??= Precompile.InBackground(
-            typeof(AdHelper), typeof(AdsProvider), typeof(AdsIronSource), typeof(AdNetworkSdk), typeof(AppsFlyerService),
-            typeof(UserPropertiesTracker), typeof(AttributionSdk), typeof(RemoteConfigSdk), typeof(FirebaseManager), typeof(Corvane.Utils.DoOnMainThread),
-            typeof(PrefsStore), typeof(AtomicFile));
-    }
-
-    /// <summary>
-    /// Starts (once per process) compiling on a worker the loop, scene, UI and drawing code of the first frame, which
-    /// builds the loading screen: a window's host calls it before opening the window, which takes about as long.
-    /// Without a window nothing waits for the first frame, and the whole types cost more to compile than their calls.
-    /// </summary>
-    public static void WarmUpFirstFrame()
-    {
-        engineWarmUp ??= Precompile.InBackground(
-            typeof(GameLoop), typeof(RoutineScheduler), typeof(SceneManager), typeof(SceneObject), typeof(EngineObject), typeof(Behaviour),
-            typeof(Transform), typeof(RectTransform), typeof(Input), typeof(InputState), typeof(UISystem), typeof(RenderSystem), typeof(Canvas),
-            typeof(Graphic), typeof(Image), typeof(Text), typeof(Button), typeof(Camera), typeof(Texture2D), typeof(Sprite), typeof(Material),
-            typeof(Color), typeof(Rect), typeof(UIQuad), typeof(Screen), typeof(AudioSource), typeof(AudioClip));
-    }
-
     /// <summary>Registers City (build index 2) and Galaxy (3) with the loop's scene manager.</summary>
-    public static void Register(GameLoop loop, GameOptions options)
+    internal void Register(GameLoop loop)
     {
-        ArgumentNullException.ThrowIfNull(loop);
         WarmUp();
         ContentLog.Install();
-        session = options ?? new GameOptions();
-        RunTimingPanel.Watch = WatchAgain;
-        loop.Scenes.Register(MapScene.CityBuildIndex, "City", scene =>
+        loop.Scenes.Register(MapBuildIndex.City, "City", scene =>
         {
             RunLog.MapOpening();
             MapScene.BuildCity(scene);
             AddRunDriver(GameMap.City);
         });
-        loop.Scenes.Register(MapScene.GalaxyBuildIndex, "Galaxy", scene =>
+        loop.Scenes.Register(MapBuildIndex.Galaxy, "Galaxy", scene =>
         {
             RunLog.MapOpening();
             MapScene.BuildGalaxy(scene);
@@ -118,67 +148,63 @@ public static class TumbletonGame
 
     /// <summary>
     /// Sets up the stand-in SDKs for the launch and opens the start scene with the services and the loading screen.
-    /// A tester's <c>--song N</c> (and <c>--map</c>) is stored and opened in its map after the loading screen;
-    /// without it the first launch opens a map with the first song and later launches the song list. With
-    /// <c>--autoplay</c> a bot plays.
+    /// A tester's <c>--song N</c> (and <c>--map</c>) is opened in its map after the loading screen; without it the
+    /// first launch opens a map with the first song and later launches the song list. With <c>--autoplay</c> a bot plays.
     /// </summary>
-    public static Loadding Start(GameLoop loop, GameOptions options)
+    private void Open(GameLoop loop)
     {
-        ArgumentNullException.ThrowIfNull(loop);
-        session = options ?? new GameOptions();
-        if (session.Replay is { } file)
+        var session = GameSession.Current;
+        var launch = options;
+        if (launch.Replay is { } file)
         {
-            session = PlayBack(session, replay ??= ReplayFiles.Load(file));
+            session.Replay = replay ??= ReplayFiles.Load(file);
+            launch = PlayBack(launch, session.Replay);
         }
 
+        session.Options = launch;
         var songs = DataSong.Shared.songs;
-        if (session.Song is int song && (song < 0 || song >= songs.Length))
+        if (launch.Song is int song && (song < 0 || song >= songs.Length))
         {
             throw new ArgumentException("--song takes 0 to " + (songs.Length - 1) + ", not " + song);
         }
 
-        int? map = session.Map switch
+        int? map = launch.Map switch
         {
-            "city" => MapScene.CityBuildIndex,
-            "galaxy" => MapScene.GalaxyBuildIndex,
+            "city" => MapBuildIndex.City,
+            "galaxy" => MapBuildIndex.Galaxy,
             _ => null,
         };
 
-        AutoplayInput = null;
-        if (session.Autoplay)
+        if (launch.Autoplay)
         {
-            AutoplayInput = new AutoplayInput(Input.Source);
-            Input.Source = AutoplayInput;
-            // without a window the process ends after its runs; in one it ends only when told how many to play
-            RunRecorder.RunsWanted = session.Runs ?? (session.Headless ? 1 : 0);
+            session.AutoplayInput = new AutoplayInput(Input.Source);
+            Input.Source = session.AutoplayInput;
         }
 
-        if (session.Ads is { } ads)
+        if (launch.Ads is { } ads)
         {
             AdNetworkSdk.Mode = AdNetworkSettings.ParseMode(ads) ?? throw new ArgumentException("--ads takes " + string.Join(", ", AdNetworkSettings.ModeNames) + ", not " + ads);
         }
 
-        AdNetworkSdk.AutoClose = session.Headless;
-        RemoteConfigSdk.Mode = session.RemoteConfig switch
+        AdNetworkSdk.AutoClose = launch.Headless;
+        RemoteConfigSdk.Mode = launch.RemoteConfig switch
         {
             "fail" => RemoteConfigMode.Fail,
             "throttled" => RemoteConfigMode.Throttled,
             _ => RemoteConfigMode.Ok,
         };
 
-        startSong = session.Song;
-        startMap = map;
-        loop.Scenes.Register(StartScene.BuildIndex, StartScene.Name, _ => StartScene.Build(startSong, startMap, session));
+        loop.Scenes.Register(StartScene.BuildIndex, StartScene.Name, _ => GameSession.Current.Loading = StartScene.Build(launch.Song, map, launch));
         loop.Scenes.Register(ListSongController.BuildIndex, ListSongController.SceneName, _ =>
         {
-            ListSongController.Build();
-            if (AutoplayInput is { } input)
+            ListSongScene.Build();
+            if (GameSession.Current.AutoplayInput is { } input)
             {
                 new SceneObject("ListSongBot").AddComponent<ListSongBot>().input = input;
             }
         });
         loop.Scenes.LoadNow(StartScene.BuildIndex);
-        return StartScene.Loading ?? throw new InvalidOperationException("the start scene made no loading screen");
+        _ = session.Loading ?? throw new InvalidOperationException("the start scene made no loading screen");
     }
 
     /// <summary>The developer console on a "GMCommand" root kept across scene loads; the start-up's ShowGM shows or hides the root.</summary>
@@ -191,84 +217,30 @@ public static class TumbletonGame
         return root;
     }
 
-    /// <summary>
-    /// Plays <paramref name="record"/> back in this window: its map opens with the bot tapping where the run tapped and
-    /// the player's clicks set aside; when its run is over the player has the game over screen back. Returns false
-    /// while a bot plays already.
-    /// </summary>
-    public static bool WatchAgain(RunRecord record)
-    {
-        ArgumentNullException.ThrowIfNull(record);
-        if (AutoplayInput is not null)
-        {
-            return false;
-        }
-
-        int character = Prefs.GetInt(CharacterManager.CURRENT_CHARACTER_KEY, 0);
-        int offset = GameSettings.AudioOffsetMs;
-        PlayBack(session, record);
-        replay = record;
-        AutoplayInput = new AutoplayInput(Input.Source) { DevicePresses = false };
-        Input.Source = AutoplayInput;
-        PlayerPrefsController.setMusicPlay(record.Song);
-        void Watched(RunRecord _)
-        {
-            RunLog.Finished -= Watched;
-            Input.Source = AutoplayInput?.Inner;
-            AutoplayInput = null;
-            replay = null;
-            RunLog.Replaying = false;
-            GameSettings.OffsetForRun = null;
-            Prefs.SetInt(CharacterManager.CURRENT_CHARACTER_KEY, character);
-            Log.Info("replay watched; the audio offset is " + offset + " ms again");
-        }
-
-        RunLog.Finished += Watched;
-        GameLoop.Current.Scenes.LoadScene(record.Map == "galaxy" ? MapScene.GalaxyBuildIndex : MapScene.CityBuildIndex);
-        return true;
-    }
-
-    // a replay plays its own song, map and character with the bot tapping where the run tapped, its random numbers
-    // taken back at the run's start, its audio offset for the run, and it is not recorded again
-    private static GameOptions PlayBack(GameOptions options, RunRecord record)
-    {
-        RunLog.Replaying = true;
-        RunLog.StartNextRunFrom(record.MapState, record.RandState);
-        GameSettings.OffsetForRun = record.AudioOffsetMs;
-        Prefs.SetInt(CharacterManager.CURRENT_CHARACTER_KEY, record.Character);
-        return options with { Song = record.Song, Map = record.Map, Autoplay = true, Runs = 1 };
-    }
-
-    /// <summary>Forgets the options of the last start (the process reset).</summary>
-    internal static void Forget()
-    {
-        session = new GameOptions();
-        replay = null;
-        AutoplayInput = null;
-        startSong = null;
-        startMap = null;
-    }
-
     // the map's screens, and with --autoplay the bot that presses their buttons and the recorder of its runs
     private static void AddRunDriver(GameMap map)
     {
-        InGameScreens.Build(map);
-        if (AutoplayInput is { } input)
+        InGameScreens.Build(map, WatchAgain);
+        var session = GameSession.Current;
+        if (session.AutoplayInput is { } input)
         {
+            var launch = session.Options;
             var driver = new SceneObject("RunDriver");
             var bot = driver.AddComponent<AutoplayBot>();
             bot.input = input;
-            bot.continueWithVideo = session.BotContinue;
-            bot.sameSong = session.Song is not null;
-            int seed = session.Seed ?? 0;
-            bot.runStartFrame = replay?.StartFrame ?? 0;
-            bot.policy = replay is not null ? new ReplayTaps(replay) : session.Bot switch
+            bot.continueWithVideo = launch.BotContinue;
+            bot.sameSong = launch.Song is not null;
+            int seed = launch.Seed ?? 0;
+            bot.runStartFrame = session.Replay?.StartFrame ?? 0;
+            bot.policy = session.Replay is { } replay ? new ReplayTaps(replay) : launch.Bot switch
             {
-                BotKind.Beat => new BeatTaps((float)(session.BotOffsetMs / 1000.0), session.BotJitterMs / 1000.0, seed),
+                BotKind.Beat => new BeatTaps((float)(launch.BotOffsetMs / 1000.0), launch.BotJitterMs / 1000.0, seed),
                 BotKind.Random => new RandomTaps(seed),
                 _ => null,
             };
-            driver.AddComponent<RunRecorder>();
+            var recorder = driver.AddComponent<RunRecorder>();
+            recorder.runsWanted = session.RunsWanted;
+            bot.recorder = recorder;
         }
     }
 }

@@ -3,7 +3,6 @@ using System.Numerics;
 using Corvane.CrossPromotion;
 using Corvane.Services;
 using Tumbleton.Assets;
-using Tumbleton.Boot;
 using Tumbleton.Engine;
 using Tumbleton.Frontend;
 using Tumbleton.Gameplay;
@@ -15,15 +14,13 @@ namespace Tumbleton.Console;
 /// The console's commands. Each goes through the game's own operations (the coin manager, the progress store, the run
 /// controller, the scene flow), so a tester sees what a player would, and no rule is skipped.
 /// </summary>
-public static class ConsoleCommands
+public static partial class ConsoleCommands
 {
     private static readonly string[] levels = ["error", "warning", "plain"];
     private static readonly string[] promotions = ["interstitial", "video", "banner"];
     private static readonly string[] maps = ["city", "galaxy", "list"];
-    private static Vector4? fogBeforeOff;
-    private static (int Min, int Max)? splashesBeforeOff;
 
-    /// <summary>The console's own commands and the game's: view, frame rate, coins, songs, quality, time, scenes, run, saves, cross promotion, ads, reward panel.</summary>
+    /// <summary>The console's own commands and the game's: view, frame rate, coins, songs, quality, time, scenes, run, saves, cross promotion, ads, reward panel, the scene tree and the physics overlay.</summary>
     public static void RegisterAll(ConsoleModel console)
     {
         ArgumentNullException.ThrowIfNull(console);
@@ -32,6 +29,7 @@ public static class ConsoleCommands
         RegisterPromotion(console.Registry);
         RegisterAds(console.Registry, ShowInterstitial, ShowRewardedVideo, ShowBanner, AdNetworkSettings.ModeNames, SetAdMode);
         RegisterRewardPanel(console.Registry, RewardPanel.Open);
+        RegisterInspection(console.Registry);
     }
 
     // the ad commands go through the orchestrator and the pacing component, as the game's own calls do
@@ -122,13 +120,6 @@ public static class ConsoleCommands
             open(a.Int("amount"));
             return "reward panel opened with " + a.Int("amount");
         }, ConsoleParameter.Int("amount", 1, 1_000_000));
-    }
-
-    /// <summary>Forgets the quality values kept to restore (the process reset).</summary>
-    internal static void Forget()
-    {
-        fogBeforeOff = null;
-        splashesBeforeOff = null;
     }
 
     private static void RegisterView(ConsoleModel console)
@@ -285,6 +276,11 @@ public static class ConsoleCommands
             return "time scale " + a.Float("scale").ToString(CultureInfo.InvariantCulture);
         }, ConsoleParameter.Float("scale", 0f, 10f));
         r.Register("map", "opens a map with the selected song, or the song list", a => OpenMap(a.Text("map")), ConsoleParameter.Choice("map", maps));
+        r.Register("settings", "opens the settings screen, as its gear button does", _ =>
+        {
+            SettingsPanel.Show();
+            return "settings opened";
+        });
         r.Register("jelly kill", "kills the jelly as a deadly surface does", _ =>
         {
             var game = Playing();
@@ -321,7 +317,7 @@ public static class ConsoleCommands
         r.Register("promo init", "activates cross promotion (its plug-in stand-in) with the synthetic advertising id", _ =>
         {
             var helper = InHouseCrossPromotionHelper.Instance;
-            PromotionPluginStandIn.Install(helper.SceneObject.Name);
+            InHouseCrossPromotionAndroid.UseStandIn(helper.SceneObject.Name);
             helper.Initialize();
             return "cross promotion initialising with advertising id " + DeviceFacts.AdvertisingIdentifier;
         });
@@ -397,39 +393,39 @@ public static class ConsoleCommands
             return "opening the song list";
         }
 
-        int index = map == "galaxy" ? MapScene.GalaxyBuildIndex : MapScene.CityBuildIndex;
+        int index = map == "galaxy" ? MapBuildIndex.Galaxy : MapBuildIndex.City;
         PlayerPrefsController.setMapGame(index);
-        var setup = new SceneObject("SongSetup").AddComponent<SongSetup>();
-        setup.songIndex = PlayerPrefsController.getMusicPlay();
-        setup.mapBuildIndex = index;
-        return "opening " + map + " with song " + setup.songIndex;
+        int song = PlayerPrefsController.getMusicPlay();
+        SongSetup.OpenMap(song, index);
+        return "opening " + map + " with song " + song;
     }
 
     private static string Effects(bool on)
     {
         var game = GameManager.Instance;
+        var kept = ConsoleSession.Current;
         if (on)
         {
-            if (fogBeforeOff is { } fog)
+            if (kept.FogBeforeOff is { } fog)
             {
                 Shader.SetGlobalVector("_FogRange", fog);
             }
 
-            if (game is not null && splashesBeforeOff is { } splashes)
+            if (game is not null && kept.SplashesBeforeOff is { } splashes)
             {
                 (game.minNumberOfSplash, game.maxNumberOfSplash) = splashes;
             }
 
-            fogBeforeOff = null;
-            splashesBeforeOff = null;
+            kept.FogBeforeOff = null;
+            kept.SplashesBeforeOff = null;
             return "effects on";
         }
 
-        fogBeforeOff ??= Shader.GetGlobalVector("_FogRange");
+        kept.FogBeforeOff ??= Shader.GetGlobalVector("_FogRange");
         Shader.SetGlobalVector("_FogRange", Vector4.Zero);
         if (game is not null)
         {
-            splashesBeforeOff ??= (game.minNumberOfSplash, game.maxNumberOfSplash);
+            kept.SplashesBeforeOff ??= (game.minNumberOfSplash, game.maxNumberOfSplash);
             game.minNumberOfSplash = 0;
             game.maxNumberOfSplash = 0;
         }

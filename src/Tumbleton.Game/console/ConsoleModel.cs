@@ -75,13 +75,20 @@ public sealed class ConsoleModel : IDisposable
         History.Add(line);
         Log.Info("> " + line);
         var result = Registry.Execute(line);
-        foreach (var reply in result.Text.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        var replies = result.Text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        foreach (var reply in replies)
         {
             Log.Write(result.Ok ? LogLevel.Info : LogLevel.Warning, reply);
         }
 
         LastResult = result;
         View.Drain();
+        // a reply longer than a page (the scene tree) is read from its start
+        if (replies.Length >= View.PageSize)
+        {
+            View.GoToLine("> " + line);
+        }
+
         return result;
     }
 

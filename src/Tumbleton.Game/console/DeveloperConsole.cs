@@ -8,9 +8,10 @@ namespace Tumbleton.Console;
 
 /// <summary>
 /// The on-screen console for testers: a log view with filters and pages over a command line, and a frame-rate window.
-/// Backquote shows or hides it while its root is active. All logic lives in <see cref="ConsoleModel"/>; this draws it.
+/// Backquote shows or hides it while its root is active; while it is open every key is its own. All logic lives in
+/// <see cref="ConsoleModel"/>; this draws it.
 /// </summary>
-public sealed class DeveloperConsole : Behaviour
+public sealed class DeveloperConsole : Behaviour, IInputClaim
 {
     /// <summary>Lines of the log view on one page.</summary>
     public const int PageLines = 15;
@@ -29,6 +30,7 @@ public sealed class DeveloperConsole : Behaviour
     private readonly Text[] rows = new Text[PageLines];
     private readonly Text[] numbers = new Text[PageLines];
     private readonly Image[] bars = new Image[GraphBars];
+    private Canvas canvas = null!;
     private SceneObject? panel;
     private SceneObject? frameWindow;
     private Text? header;
@@ -39,10 +41,11 @@ public sealed class DeveloperConsole : Behaviour
     private Text? warningsCaption;
     private Text? plainCaption;
     private Text? collapseCaption;
+    private readonly List<(int Frame, string Line)> scheduled = [];
     private float sampleTimer;
 
     /// <summary>The console attached last, if any.</summary>
-    public static DeveloperConsole? Current { get; private set; }
+    public static DeveloperConsole? Current => ConsoleSession.Current.Console;
 
     /// <summary>The console's state and commands.</summary>
     public ConsoleModel Model { get; private set; } = null!;
@@ -56,23 +59,28 @@ public sealed class DeveloperConsole : Behaviour
         ArgumentNullException.ThrowIfNull(root);
         var canvas = Widgets.Overlay("DeveloperConsole", 1000, root.Transform);
         var console = canvas.SceneObject.AddComponent<DeveloperConsole>();
+        console.canvas = canvas;
+        canvas.Claim = console;
         console.Model = new ConsoleModel(PageLines);
         ConsoleCommands.RegisterAll(console.Model);
         console.Build(canvas.Transform);
         console.Refresh();
-        Current = console;
+        ConsoleSession.Current.Attached(console);
         return console;
     }
 
-    /// <summary>Forgets the console (the process reset).</summary>
-    internal static void Forget()
+    /// <summary>Runs <paramref name="line"/> in frame <paramref name="frame"/> (from 0), or in the console's first frame after it.</summary>
+    public void Schedule(int frame, string line)
     {
-        Current?.Model.Dispose();
-        Current = null;
+        ArgumentNullException.ThrowIfNull(line);
+        // after the lines of the same frame: they run in the order given
+        int at = scheduled.FindLastIndex(s => s.Frame <= frame) + 1;
+        scheduled.Insert(at, (frame, line));
     }
 
     protected override void Update()
     {
+        RunScheduled();
         Model.Stats.Record(Time.UnscaledDeltaTime);
         sampleTimer -= Time.UnscaledDeltaTime;
         if (sampleTimer <= 0)
@@ -81,74 +89,84 @@ public sealed class DeveloperConsole : Behaviour
             Model.Stats.Sample();
         }
 
-        if (Input.GetKeyDown(Key.Backquote))
+        var keys = Input.For(canvas);
+        if (keys.GetKeyDown(Key.Backquote))
         {
             Model.Toggle();
         }
         else if (Model.IsOpen)
         {
-            ReadKeys();
+            ReadKeys(keys);
         }
 
-        Input.KeyboardCaptured = Model.IsOpen;
         Model.View.Drain();
         Refresh();
     }
 
-    protected override void OnDisable() => Input.KeyboardCaptured = false;
+    bool IInputClaim.TakesPointer => false;
+
+    // a typed space is no tap and the Escape that closes it quits nothing
+    bool IInputClaim.TakesKey(Key key) => Model.IsOpen || key == Key.Backquote;
+
+    private void RunScheduled()
+    {
+        while (scheduled.Count > 0 && scheduled[0].Frame <= Time.FrameCount - 1)
+        {
+            var (_, line) = scheduled[0];
+            scheduled.RemoveAt(0);
+            Model.Run(line);
+        }
+    }
 
     protected override void OnDestroy()
     {
         Model.Dispose();
-        if (ReferenceEquals(Current, this))
-        {
-            Current = null;
-        }
+        ConsoleSession.Current.Destroyed(this);
     }
 
-    private void ReadKeys()
+    private void ReadKeys(InputView keys)
     {
         if (Input.TypedText.Length > 0)
         {
             Model.Type(Input.TypedText);
         }
 
-        if (Input.GetKeyDown(Key.Backspace))
+        if (keys.GetKeyDown(Key.Backspace))
         {
             Model.Backspace();
         }
 
-        if (Input.GetKeyDown(Key.Enter))
+        if (keys.GetKeyDown(Key.Enter))
         {
             Model.Submit();
         }
 
-        if (Input.GetKeyDown(Key.Tab))
+        if (keys.GetKeyDown(Key.Tab))
         {
             Model.Complete();
         }
 
-        if (Input.GetKeyDown(Key.Up))
+        if (keys.GetKeyDown(Key.Up))
         {
             Model.HistoryUp();
         }
 
-        if (Input.GetKeyDown(Key.Down))
+        if (keys.GetKeyDown(Key.Down))
         {
             Model.HistoryDown();
         }
 
-        if (Input.GetKeyDown(Key.PageUp))
+        if (keys.GetKeyDown(Key.PageUp))
         {
             Model.View.PreviousPage();
         }
 
-        if (Input.GetKeyDown(Key.PageDown))
+        if (keys.GetKeyDown(Key.PageDown))
         {
             Model.View.NextPage();
         }
 
-        if (Input.GetKeyDown(Key.Escape))
+        if (keys.GetKeyDown(Key.Escape))
         {
             if (Model.View.Selected is not null)
             {

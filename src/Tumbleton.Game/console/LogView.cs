@@ -138,6 +138,23 @@ public sealed class LogView : IDisposable
         Following = page == PageCount - 1;
     }
 
+    /// <summary>Goes to the page holding the newest visible line with exactly <paramref name="text"/>; false when none is visible.</summary>
+    public bool GoToLine(string text)
+    {
+        Drain();
+        var shown = Visible;
+        for (int i = shown.Count - 1; i >= 0; i--)
+        {
+            if (shown[i].Text == text)
+            {
+                GoToPage(i / PageSize);
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public void NextPage() => GoToPage(Page + 1);
 
     public void PreviousPage() => GoToPage(Page - 1);

@@ -50,17 +50,7 @@ public class SampleReadContents : Behaviour
         callback(request.Bytes);
     }
 
-    protected override void Start()
-    {
-        if (IsAlive(instance) && instance != this)
-        {
-            Destroy(SceneObject);
-            return;
-        }
-
-        instance = this;
-        DontDestroyOnLoad(SceneObject);
-    }
+    protected override void Start() => SingletonRules.KeepFirst(ref instance, this, LaterInstance.DestroyObject);
 
     private void OnFetched(byte[] bytes)
     {

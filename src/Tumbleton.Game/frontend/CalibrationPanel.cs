@@ -1,16 +1,17 @@
 using System.Globalization;
 using System.Numerics;
-using Tumbleton.Assets;
 using Tumbleton.Engine;
+using Tumbleton.Gameplay;
 
 namespace Tumbleton.Frontend;
 
 /// <summary>
 /// The audio offset calibration: a metronome of our own clicks (four to count in, then sixteen), the player taps on
 /// each click they hear, each tap's error shows as a dot on a line, and the median is offered as the offset with the
-/// spread, to use or to try again. Taps are timed by when they happened, on the metronome's own music clock.
+/// spread, to use or to try again. Taps are timed by when they happened, on the metronome's own music clock. While it
+/// is open every key is its own: Escape closes it, space taps.
 /// </summary>
-public sealed class CalibrationPanel : Behaviour
+public sealed class CalibrationPanel : Behaviour, IInputClaim
 {
     /// <summary>Clicks before the counted ones.</summary>
     public const int CountIn = 4;
@@ -30,19 +31,20 @@ public sealed class CalibrationPanel : Behaviour
     private const int SampleRate = 44100;
     private const float LineWidth = 560f;
 
-    private static AudioClip? metronome;
-
     private readonly List<Image> dots = [];
     private OffsetCalibration calibration = new(FirstClick + CountIn * Interval, Interval, Counted);
     private AudioSource? source;
+    private SongClock? clicks;
+    private Canvas canvas = null!;
+    private bool closed;
     private Text? status;
     private Text? result;
     private Transform? line;
     private SceneObject? use;
     private bool finished;
 
-    /// <summary>The open panel, or null.</summary>
-    public static CalibrationPanel? Open { get; private set; }
+    /// <summary>The open panel in the loaded scenes, or null.</summary>
+    public static CalibrationPanel? Open => FindObjectsOfType<CalibrationPanel>().Find(p => !p.closed);
 
     /// <summary>The taps counted so far with their errors.</summary>
     public OffsetCalibration Calibration => calibration;
@@ -59,14 +61,15 @@ public sealed class CalibrationPanel : Behaviour
     /// <summary>Opens the calibration and starts the metronome.</summary>
     public static CalibrationPanel Show()
     {
-        if (IsAlive(Open))
+        if (Open is { } open)
         {
-            return Open!;
+            return open;
         }
 
         var canvas = UiKit.Canvas("Calibration", sortOrder: 850);
         var panel = canvas.SceneObject.AddComponent<CalibrationPanel>();
-        Open = panel;
+        panel.canvas = canvas;
+        canvas.Claim = panel;
         panel.Build(canvas.Transform);
         panel.Begin();
         return panel;
@@ -101,22 +104,15 @@ public sealed class CalibrationPanel : Behaviour
     public void Close()
     {
         source?.Stop();
-        if (Open == this)
-        {
-            Open = null;
-        }
-
+        closed = true;
         Destroy(SceneObject);
     }
 
-    /// <summary>The metronome: accented first clicks of each bar of four, on the clip's clock.</summary>
-    public static AudioClip Metronome()
-    {
-        if (metronome is not null)
-        {
-            return metronome;
-        }
+    /// <summary>The metronome: accented first clicks of each bar of four, on the clip's clock; made once per process.</summary>
+    public static AudioClip Metronome() => ArtCache.Current.Get("metronome", MakeMetronome);
 
+    private static AudioClip MakeMetronome()
+    {
         int clicks = CountIn + Counted;
         var pcm = new float[(int)((FirstClick + clicks * Interval + 0.5) * SampleRate)];
         for (int c = 0; c < clicks; c++)
@@ -130,24 +126,14 @@ public sealed class CalibrationPanel : Behaviour
             }
         }
 
-        return metronome = AudioClip.Create("metronome", pcm, 1, SampleRate);
-    }
-
-    internal static void Forget() => metronome = null;
-
-    protected override void OnDestroy()
-    {
-        if (Open == this)
-        {
-            Open = null;
-        }
+        return AudioClip.Create("metronome", pcm, 1, SampleRate);
     }
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape))
+        var input = Input.For(canvas);
+        if (input.GetKeyDown(Key.Escape))
         {
-            SettingsPanel.ClosedByEscape();
             Close();
             return;
         }
@@ -158,11 +144,9 @@ public sealed class CalibrationPanel : Behaviour
         }
 
         // a tap's time on the metronome's clock: the clip's position now, less how long ago the tap happened
-        double now = Time.RealClock.Now;
-        foreach (var tap in Input.Taps)
+        foreach (var tap in input.Taps)
         {
-            double at = source.Time - (now - tap.Time);
-            if (calibration.Tap(at))
+            if (calibration.Tap(clicks!.SongTimeAt(tap.Time)))
             {
                 AddDot(calibration.Taps[^1].ErrorMs);
             }
@@ -183,10 +167,16 @@ public sealed class CalibrationPanel : Behaviour
         }
     }
 
+    bool IInputClaim.TakesPointer => false;
+
+    bool IInputClaim.TakesKey(Key key) => true;
+
     private void Begin()
     {
         finished = false;
         source ??= SceneObject.AddComponent<AudioSource>();
+        var metronome = source;
+        clicks ??= new SongClock(() => metronome, 0);
         source.Clip = Metronome();
         source.Loop = false;
         source.Volume = GameSettings.SoundVolume;

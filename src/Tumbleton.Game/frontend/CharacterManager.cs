@@ -1,3 +1,4 @@
+using Corvane.Utils;
 using Tumbleton.Engine;
 
 namespace Tumbleton.Frontend;
@@ -32,21 +33,14 @@ public sealed class CharacterManager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is not null && Instance != this)
+        if (!SingletonRules.KeepFirst(ref instance, this))
         {
-            DestroyImmediate(SceneObject);
             return;
         }
-
-        instance = this;
-        DontDestroyOnLoad(SceneObject);
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this)
-        {
-            instance = null;
-        }
+        SingletonRules.Release(ref instance, this);
     }
 }

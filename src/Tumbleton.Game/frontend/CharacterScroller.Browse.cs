@@ -17,6 +17,7 @@ public sealed partial class CharacterScroller
     private readonly List<Vector3> slots = new();
     private readonly List<Quaternion> restRotations = new();
     private bool pressedOnArea;
+    private Canvas? swipeCanvas;
     private Vector2 pressedAt;
 
     /// <summary>Raised by a tap over the previews, or on the play and buy buttons: what the play tap does is its listener's call.</summary>
@@ -77,19 +78,26 @@ public sealed partial class CharacterScroller
         StartSpin();
     }
 
-    // a press that starts over the previews ends as a swipe (far enough sideways) or a tap
+    // a press that starts over the previews (its canvas took it) ends as a swipe (far enough sideways) or a tap, also
+    // when it is released in the frame it came
     private void Browse()
     {
-        var pointer = Input.PointerPosition;
-        if (Input.PointerPressed)
+        if (swipeArea is null || (swipeCanvas ??= Canvas.RootOf(swipeArea.Transform)) is not { } canvas)
         {
-            pressedOnArea = swipeArea is not null && swipeArea.SceneObject.ActiveInHierarchy && swipeArea.ContainsScreenPoint(pointer)
-                && UISystem.Current.Raycast(pointer)?.RectTransform == swipeArea;
-            pressedAt = pointer;
+            pressedOnArea = false;
             return;
         }
 
-        if (!pressedOnArea || !Input.PointerReleased)
+        var pointer = Input.PointerPosition;
+        var input = Input.For(canvas);
+        if (input.PointerPressed)
+        {
+            pressedOnArea = Input.PointerOwner == canvas && swipeArea.SceneObject.ActiveInHierarchy && swipeArea.ContainsScreenPoint(pointer)
+                && UISystem.Current.Raycast(pointer)?.RectTransform == swipeArea;
+            pressedAt = pointer;
+        }
+
+        if (!pressedOnArea || !input.PointerReleased)
         {
             return;
         }

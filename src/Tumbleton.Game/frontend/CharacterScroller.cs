@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Corvane.Utils;
 using Tumbleton.Engine;
 using Tumbleton.Gameplay;
 
@@ -106,14 +107,7 @@ public sealed partial class CharacterScroller : Behaviour
 
     protected override void Awake()
     {
-        // a newer scroller replaces the older one
-        var old = Instance;
-        if (old is not null && old != this)
-        {
-            DestroyImmediate(old.SceneObject);
-        }
-
-        instance = this;
+        SingletonRules.ReplaceOlder(ref instance, this);
     }
 
     protected override void OnEnable()
@@ -126,10 +120,7 @@ public sealed partial class CharacterScroller : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this)
-        {
-            instance = null;
-        }
+        SingletonRules.Release(ref instance, this);
     }
 
     protected override void Start()

@@ -1,5 +1,5 @@
 using Tumbleton.Engine;
-using Tumbleton.Platform;
+using Tumbleton.State;
 
 namespace Tumbleton.Frontend;
 
@@ -12,23 +12,26 @@ public sealed class DataSong
     /// <summary>File name of the catalogue in the asset folder.</summary>
     public const string FileName = "catalogue.json";
 
-    private static DataSong? shared;
-
     /// <summary>The catalogue in list order.</summary>
     public Song[] songs = [];
 
     /// <summary>
     /// The process's catalogue, loaded from <see cref="Folders.Assets"/> the first time it is asked for, with the
-    /// player's imported songs after the shipped ones.
+    /// player's imported songs after the shipped ones; the process state holds it.
     /// </summary>
     public static DataSong Shared
     {
-        get => shared ??= SongImport.WithImports(Load(Path.Combine(Folders.Assets, FileName)));
-        internal set => shared = value;
+        get
+        {
+            var part = ProcessState.Current.Get<SongCatalogue>();
+            return part.Songs ??= SongImport.WithImports(Load(Path.Combine(Folders.Assets, FileName)));
+        }
+
+        internal set => ProcessState.Current.Get<SongCatalogue>().Songs = value;
     }
 
-    /// <summary>Forgets the loaded catalogue, so the next use reads the file again (tests).</summary>
-    internal static void Forget() => shared = null;
+    /// <summary>Forgets the loaded catalogue, so the next use reads the file again (an import, tests).</summary>
+    internal static void Forget() => ProcessState.Current.Get<SongCatalogue>().Songs = null;
 
     /// <summary>
     /// Reads a catalogue file. A missing, unreadable or malformed file, or one without songs, fails with an
@@ -58,7 +61,7 @@ public sealed class DataSong
     /// <summary>Reads a catalogue from its JSON text.</summary>
     public static DataSong FromJson(string json)
     {
-        var data = JsonRecord.FromJson(json, RecordJson.Default.DataSong);
+        var data = JsonRecord.FromJson(json, CatalogueJson.Default.DataSong);
         data.songs ??= [];
         for (int i = 0; i < data.songs.Length; i++)
         {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tumbleton.Engine;
+using Tumbleton.Gameplay;
 
 namespace Tumbleton.Frontend;
 
@@ -34,18 +35,19 @@ public static class GameSettings
     /// <summary>The bot modes offered to testers.</summary>
     public static readonly string[] BotModes = ["off", "perfect", "beat", "random"];
 
-    /// <summary>An offset in force instead of the stored one, for this process (a replay plays with the offset it was played with).</summary>
-    public static int? OffsetForRun { get; set; }
+    /// <summary>An offset in force instead of the stored one (a replay plays with the offset it was played with); the process's <see cref="RunHistory"/> holds it.</summary>
+    public static int? OffsetForRun
+    {
+        get => RunHistory.Current.OffsetForRun;
+        set => RunHistory.Current.OffsetForRun = value;
+    }
 
-    /// <summary>How late the player hears the music, in milliseconds; the run reads the music this much earlier.</summary>
+    /// <summary>How late the player hears the music, in milliseconds; a run reads the music this much earlier (its clock takes it as it starts).</summary>
     public static int AudioOffsetMs
     {
         get => Math.Clamp(OffsetForRun ?? Prefs.GetInt(AudioOffsetKey, 0), -MaxAudioOffsetMs, MaxAudioOffsetMs);
         set => Prefs.SetInt(AudioOffsetKey, Math.Clamp(value, -MaxAudioOffsetMs, MaxAudioOffsetMs));
     }
-
-    /// <summary><see cref="AudioOffsetMs"/> in seconds.</summary>
-    public static float AudioOffsetSeconds => AudioOffsetMs / 1000f;
 
     /// <summary>The music's volume, 0 to 1.</summary>
     public static float MusicVolume

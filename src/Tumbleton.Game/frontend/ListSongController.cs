@@ -1,18 +1,14 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Corvane.Content;
 using Corvane.Services;
-using Tumbleton.Assets;
-using Tumbleton.Boot;
 using Tumbleton.Engine;
 
 namespace Tumbleton.Frontend;
 
 /// <summary>
 /// The song list: one row per song with its disc (preview), play or unlock button, best score, stars and heart; the
-/// name of the selected song over a central play button. Before a map opens it makes sure the song has its beat
-/// string and its music, behind a waiting panel.
+/// name of the selected song over a central play button. A map opens through the song setup, behind the list's
+/// waiting panel.
 /// </summary>
 public sealed class ListSongController : Behaviour
 {
@@ -44,13 +40,14 @@ public sealed class ListSongController : Behaviour
     /// <summary>The song last asked to play.</summary>
     public int idSongPlay;
 
-    private int pendingPreview = -1;
+    private readonly SongPreview preview = new();
+    private SongSetup? setup;
 
     /// <summary>The central play button (the bot presses it where it is drawn).</summary>
     public Button? CenterButton { get; internal set; }
 
-    /// <summary>True while the beat poll waits behind the waiting panel.</summary>
-    public bool Polling { get; private set; }
+    /// <summary>True while the song to play is being made ready behind the waiting panel.</summary>
+    public bool Polling => setup is { Done: false };
 
     protected override void Start()
     {
@@ -120,8 +117,7 @@ public sealed class ListSongController : Behaviour
         }
 
         SetSprite(old, spMusicNoChose);
-        pendingPreview = index;
-        StartPreview();
+        preview.Play(Songs[index], looping: true);
         var row = Row(index + 1);
         if (row.GetChild(1).GetComponent<AutoRound>() is { } disc)
         {
@@ -180,120 +176,36 @@ public sealed class ListSongController : Behaviour
 
     private void playGame()
     {
-        var song = Songs[idSongPlay];
-        if (!string.IsNullOrEmpty(song.s_TimeBeat) && MusicReady(song))
+        if (setup is { Done: false } pending)
         {
-            OpenMap();
-            return;
-        }
-
-        if (string.IsNullOrEmpty(song.s_TimeBeat))
-        {
-            SoundManager.Instance?.bgmSource?.Stop();
-            var loader = SampleReadContents.instance;
-            if (loader is not null)
+            if (pending.songIndex == idSongPlay)
             {
-                loader.stBeat = "";
-                loader.Load(song.name_bin);
-            }
-        }
-
-        if (!Polling)
-        {
-            StartCoroutine(PollBeats());
-        }
-    }
-
-    // once a second: the beat string first, then (rendered on this machine) the music
-    private IEnumerator PollBeats()
-    {
-        Polling = true;
-        panelLoadding?.SetActive(true);
-        yield return new WaitForSeconds(1f);
-        var song = Songs[idSongPlay];
-        if (string.IsNullOrEmpty(song.s_TimeBeat))
-        {
-            var beats = SampleReadContents.instance?.stBeat;
-            if (string.IsNullOrEmpty(beats))
-            {
-                StartCoroutine(PollBeats());
-                yield break;
+                return; // on its way already
             }
 
-            song.s_TimeBeat = beats;
+            pending.Cancel();
         }
 
-        if (!MusicReady(song))
+        if (string.IsNullOrEmpty(Songs[idSongPlay].s_TimeBeat))
         {
-            StartCoroutine(PollBeats());
-            yield break;
+            SoundManager.Instance?.bgmSource?.Stop(); // the preview stops while the song's beats are built
         }
 
-        OpenMap();
+        // the list looks at the song once a second; a song that cannot be played leaves the list as it was
+        setup = SongSetup.OpenMap(idSongPlay, StoredMap, panelLoadding, pollSeconds: 1f, backLabel: "Back to the list", back: static () => { });
     }
 
-    private static bool MusicReady(Song song)
-    {
-        if (song.audio.Clip is not null)
-        {
-            return true;
-        }
-
-        var job = SongMusicCache.Request(song);
-        if (!job.IsDone)
-        {
-            return false;
-        }
-
-        if (job.Clip is { } clip)
-        {
-            song.audio.Clip = clip;
-        }
-        else
-        {
-            SongSetup.EnsureMusic(song);
-        }
-
-        return true;
-    }
-
-    private static void OpenMap() => GameLoop.Current.Scenes.LoadScene(PlayerPrefsController.getMapGame() is MapScene.GalaxyBuildIndex ? MapScene.GalaxyBuildIndex : MapScene.CityBuildIndex);
+    private static int StoredMap => PlayerPrefsController.getMapGame() is MapBuildIndex.Galaxy ? MapBuildIndex.Galaxy : MapBuildIndex.City;
 
     protected override void Update()
     {
-        // an Escape that closes the settings or the console is theirs, not a quit
-        if (Input.GetKey(Key.Escape) && !Input.KeyboardCaptured && !SettingsPanel.HoldsEscape)
+        // an Escape an overlay took (the settings, the console) is theirs until released, not a quit
+        if (Input.GetKey(Key.Escape))
         {
             GameLoop.Current.RequestQuit();
         }
 
-        StartPreview();
-    }
-
-    // a song's music is made on this machine: its preview starts once it is there
-    private void StartPreview()
-    {
-        if (pendingPreview < 0)
-        {
-            return;
-        }
-
-        var song = Songs[pendingPreview];
-        if (song.audio.Clip is null && SongMusicCache.Request(song) is { IsDone: true, Clip: { } made })
-        {
-            song.audio.Clip = made;
-        }
-
-        var source = SoundManager.Instance?.bgmSource;
-        if (song.audio.Clip is null || source is null)
-        {
-            return;
-        }
-
-        pendingPreview = -1;
-        source.Clip = song.audio.Clip;
-        source.Loop = true;
-        source.Play();
+        preview.Update();
     }
 
     private Transform Row(int childIndex) =>
@@ -306,7 +218,4 @@ public sealed class ListSongController : Behaviour
             image.Sprite = sprite;
         }
     }
-
-    /// <summary>Builds the list scene: camera, canvas, title, rows, central button, map choice and the waiting panel.</summary>
-    public static ListSongController Build() => ListSongScene.Build();
 }

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Corvane.Services;
-using Tumbleton.Assets;
-using Tumbleton.Boot;
 using Tumbleton.Engine;
 using Tumbleton.Gameplay;
 
@@ -19,6 +17,7 @@ public sealed class Loadding : Behaviour
 
     private Image? bar;
     private Text? status;
+    private SceneObject? barFrame;
 
     /// <summary>A tester's song (<c>--song</c>): opened in a map instead of the list.</summary>
     internal int? TesterSong { get; set; }
@@ -31,12 +30,6 @@ public sealed class Loadding : Behaviour
 
     /// <summary>The queue making the songs' music; it outlives this screen.</summary>
     internal SongMusicQueue? Music { get; set; }
-
-    /// <summary>True once every song's music is made (or known not to be).</summary>
-    public bool AllReady => Music?.AllReady ?? true;
-
-    /// <summary>Blocks the calling thread for a short while on a song's music still being made (a headless run between frames).</summary>
-    public void WaitForBackground() => Music?.WaitForBackground();
 
     /// <summary>True when this launch opens the song list.</summary>
     public bool OpensList => Setup is null;
@@ -65,19 +58,16 @@ public sealed class Loadding : Behaviour
         }
 
         bool toMap = TesterSong is not null || Utilities.firtApp();
+        BuildScreen();
         Song? first = null;
         if (toMap)
         {
-            Setup = new SceneObject("SongSetup").AddComponent<SongSetup>();
-            Setup.songIndex = PlayerPrefsController.getMusicPlay();
-            Setup.mapBuildIndex = PlayerPrefsController.getMapGame();
-            Setup.hold = true;
-            Setup.quiet = true;
+            // the screen's bar is the wait: the map opens once the song is ready and the 3 s are over
+            Setup = SongSetup.Hold(PlayerPrefsController.getMusicPlay(), PlayerPrefsController.getMapGame(), barFrame);
             first = catalogue.songs[Setup.songIndex];
         }
 
         Music?.Begin(first);
-        BuildScreen();
         Invoke(Open, ShowSeconds);
     }
 
@@ -85,16 +75,16 @@ public sealed class Loadding : Behaviour
     private void FirstLaunch()
     {
         // a tester's map replaces the random pick (and keeps the random numbers of the run as they were)
-        int map = TesterMap ?? Rand.Range(MapScene.CityBuildIndex, MapScene.GalaxyBuildIndex + 1);
+        int map = TesterMap ?? Rand.Range(MapBuildIndex.City, MapBuildIndex.Galaxy + 1);
         PlayerPrefsController.setMapGame(map);
-        SendEventFirebase.sendEvent1Param("style_map_game", map == MapScene.CityBuildIndex ? "city_map" : "galaxy_map", "success");
+        SendEventFirebase.sendEvent1Param("style_map_game", map == MapBuildIndex.City ? "city_map" : "galaxy_map", "success");
         PlayerPrefsController.setMusicPlay(0);
     }
 
     private static int StoredMap()
     {
         int stored = PlayerPrefsController.getMapGame();
-        return stored is MapScene.CityBuildIndex or MapScene.GalaxyBuildIndex ? stored : MapScene.CityBuildIndex;
+        return stored is MapBuildIndex.City or MapBuildIndex.Galaxy ? stored : MapBuildIndex.City;
     }
 
     private void Open()
@@ -139,6 +129,7 @@ public sealed class Loadding : Behaviour
         UiKit.Text(root, "Title", "Tumbleton", 110, new Vector2(0, -60), new Vector2(680, 140)).FontStyle = FontStyle.Bold;
         UiKit.Text(root, "Tagline", "Jump to the beat", 40, new Vector2(0, -150), new Vector2(680, 60)).Color = new Color(1f, 1f, 1f, 0.7f);
         var frame = UiKit.Image(root, "BarFrame", UiArt.Panel, new Color(1, 1, 1, 0.15f), new Vector2(0, -420), new Vector2(520, 28));
+        barFrame = frame.SceneObject;
         bar = UiKit.Image(frame.Transform, "Bar", UiArt.Panel, Color.ParseHtml("#FFD23F"), Vector2.Zero, Vector2.Zero);
         bar.RectTransform.Stretch(4);
         bar.Type = ImageType.Filled;

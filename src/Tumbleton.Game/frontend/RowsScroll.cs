@@ -19,6 +19,7 @@ public sealed class RowsScroll : Behaviour
 
     private RectTransform? content;
     private Canvas? canvas;
+    private Canvas? owner;
     private float rest;
     private float offset;
     private float? pressY;
@@ -35,6 +36,7 @@ public sealed class RowsScroll : Behaviour
     {
         content = GetComponent<RectTransform>();
         canvas = GetComponentInParent<Canvas>();
+        owner = Canvas.RootOf(Transform);
         rest = content?.AnchoredPosition.Y ?? 0f;
     }
 
@@ -50,15 +52,17 @@ public sealed class RowsScroll : Behaviour
             ScrollBy(-Input.MouseWheel * wheelStep);
         }
 
+        // a drag on the rows (the list's canvas took the press) or on empty space; not one under an overlay
+        var pointer = Input.For(owner);
         float scale = MathF.Max(canvas.CurrentScale, 1e-4f);
         float y = Input.PointerPosition.Y / scale;
-        if (Input.PointerPressed)
+        if (pointer.PointerPressed)
         {
             pressY = y;
             pressOffset = offset;
             dragging = false;
         }
-        else if (Input.PointerHeld && pressY is float from)
+        else if (pointer.PointerHeld && pressY is float from)
         {
             dragging |= MathF.Abs(y - from) > DragStart;
             if (dragging)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tumbleton.Assets;
 using Tumbleton.Engine;
 using Tumbleton.Gameplay;
 
@@ -7,18 +6,17 @@ namespace Tumbleton.Frontend;
 
 /// <summary>
 /// On the game over screen: the timing picture of the run that just ended, and "Watch again", which plays that run
-/// back in the window.
+/// back in the window through what the screen's builder handed in (null: no replay is offered).
 /// </summary>
 public sealed class RunTimingPanel : Behaviour
 {
-    /// <summary>Plays a run back (the game's entry sets it); returns false when it can't now.</summary>
-    public static Func<RunRecord, bool>? Watch;
-
     /// <summary>Where the picture goes and how large it is (canvas units, on the panel's own object).</summary>
     public Vector2 position = new(0, -282);
 
     public Vector2 size = new(660, 124);
 
+    private readonly RunHistory history = RunHistory.Current;
+    private Func<RunRecord, bool>? watch;
     private RunRecord? shown;
     private SceneObject? picture;
 
@@ -28,17 +26,18 @@ public sealed class RunTimingPanel : Behaviour
     /// <summary>Plays the shown run back.</summary>
     public void WatchAgain()
     {
-        if (shown is not null && Watch is { } watch && !RunLog.Replaying)
+        if (shown is not null && watch is { } play && !history.Replaying)
         {
-            watch(shown);
+            play(shown);
         }
     }
 
-    /// <summary>Adds the panel and its button to the game over screen <paramref name="gameOver"/>.</summary>
-    public static RunTimingPanel Attach(SceneObject gameOver, Vector2 buttonAt)
+    /// <summary>Adds the panel and its button to the game over screen <paramref name="gameOver"/>; "Watch again" plays through <paramref name="watch"/>.</summary>
+    public static RunTimingPanel Attach(SceneObject gameOver, Vector2 buttonAt, Func<RunRecord, bool>? watch)
     {
         ArgumentNullException.ThrowIfNull(gameOver);
         var panel = gameOver.AddComponent<RunTimingPanel>();
+        panel.watch = watch;
         var button = UiKit.Image(gameOver.Transform, "WatchAgain", UiArt.PanelSized(190, 70, 22f), Color.ParseHtml("#3A86FF"), buttonAt, new Vector2(190, 70));
         UiKit.Text(button.Transform, "Label", "Watch again", 28, Vector2.Zero, new Vector2(170, 56));
         UiKit.Button(button, panel.WatchAgain);
@@ -47,7 +46,7 @@ public sealed class RunTimingPanel : Behaviour
 
     protected override void Update()
     {
-        var last = RunLog.Last;
+        var last = history.Last;
         if (last is null || ReferenceEquals(last, shown))
         {
             return;

@@ -1,4 +1,3 @@
-using Tumbleton.Assets;
 using Tumbleton.Engine;
 
 namespace Tumbleton.Frontend;
@@ -7,10 +6,10 @@ namespace Tumbleton.Frontend;
 public sealed class SelectStyle : Behaviour
 {
     /// <summary>Plays the next runs in the City map.</summary>
-    public void btnCityClick() => Choose(MapScene.CityBuildIndex);
+    public void btnCityClick() => Choose(MapBuildIndex.City);
 
     /// <summary>Plays the next runs in the Galaxy map.</summary>
-    public void btnGalaxyClick() => Choose(MapScene.GalaxyBuildIndex);
+    public void btnGalaxyClick() => Choose(MapBuildIndex.Galaxy);
 
     // the handlers only reload the list; storing the choice is what makes them choose anything
     private static void Choose(int map)

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Corvane.Services;
-using Tumbleton.Assets;
 using Tumbleton.Engine;
 
 namespace Tumbleton.Frontend;
@@ -9,43 +8,20 @@ namespace Tumbleton.Frontend;
 /// <summary>
 /// The settings screen, opened over the song list or a map's start screen: music and sound switches and volumes,
 /// full screen, window size, the audio offset with its calibration, and for testers (with the developer tools on)
-/// the bot. Every change is stored and takes effect at once.
+/// the bot. Every change is stored and takes effect at once. While it is open every key is its own: Escape closes it.
 /// </summary>
-public sealed class SettingsPanel : Behaviour
+public sealed class SettingsPanel : Behaviour, IInputClaim
 {
     private const float RowHeight = 86f;
     private const float Width = 620f;
     private const int VolumeStep = 10;
 
     private readonly List<(Text Label, Func<string> Read)> rows = [];
+    private Canvas canvas = null!;
+    private bool closed;
 
-    /// <summary>The open panel, or null.</summary>
-    public static SettingsPanel? Open { get; private set; }
-
-    private static int escapeClosedFrame = -1;
-
-    /// <summary>
-    /// Escape belongs to the settings or the calibration: one of them is open, or the Escape that closed it is still
-    /// held (the screens under them quit on a held Escape).
-    /// </summary>
-    public static bool HoldsEscape
-    {
-        get
-        {
-            // the frame it closed, and after it as long as that press is held (a new press is the screen's again)
-            bool sameKeyPress = escapeClosedFrame >= 0 && Input.GetKey(Key.Escape)
-                && (Time.FrameCount == escapeClosedFrame || !Input.GetKeyDown(Key.Escape));
-            if (!Input.GetKey(Key.Escape))
-            {
-                escapeClosedFrame = -1;
-            }
-
-            return IsAlive(Open) || IsAlive(CalibrationPanel.Open) || sameKeyPress;
-        }
-    }
-
-    /// <summary>Notes that Escape closed a panel: it stays theirs until it is released.</summary>
-    internal static void ClosedByEscape() => escapeClosedFrame = Time.FrameCount;
+    /// <summary>The open panel in the loaded scenes, or null.</summary>
+    public static SettingsPanel? Open => FindObjectsOfType<SettingsPanel>().Find(p => !p.closed);
 
     /// <summary>The rows' texts as shown (tests and screenshots).</summary>
     public IEnumerable<string> Lines => rows.Select(r => r.Label.Content);
@@ -53,14 +29,15 @@ public sealed class SettingsPanel : Behaviour
     /// <summary>Opens the panel (once: a second call returns the open one).</summary>
     public static SettingsPanel Show()
     {
-        if (IsAlive(Open))
+        if (Open is { } open)
         {
-            return Open!;
+            return open;
         }
 
         var canvas = UiKit.Canvas("Settings", sortOrder: 800);
         var panel = canvas.SceneObject.AddComponent<SettingsPanel>();
-        Open = panel;
+        panel.canvas = canvas;
+        canvas.Claim = panel;
         panel.Build(canvas.Transform);
         return panel;
     }
@@ -76,11 +53,7 @@ public sealed class SettingsPanel : Behaviour
     /// <summary>Closes the panel.</summary>
     public void Close()
     {
-        if (Open == this)
-        {
-            Open = null;
-        }
-
+        closed = true;
         Destroy(SceneObject);
     }
 
@@ -89,19 +62,10 @@ public sealed class SettingsPanel : Behaviour
         SceneObject.GetComponentsInChildren<Button>().FirstOrDefault(b => b.SceneObject.Name == name)
         ?? throw new ArgumentException("no button " + name, nameof(name));
 
-    protected override void OnDestroy()
-    {
-        if (Open == this)
-        {
-            Open = null;
-        }
-    }
-
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape) && CalibrationPanel.Open is null)
+        if (Input.For(canvas).GetKeyDown(Key.Escape))
         {
-            ClosedByEscape();
             Close();
             return;
         }
@@ -115,6 +79,10 @@ public sealed class SettingsPanel : Behaviour
             }
         }
     }
+
+    bool IInputClaim.TakesPointer => false;
+
+    bool IInputClaim.TakesKey(Key key) => true;
 
     private static bool TesterTools => FindObjectOfType<GameInitialManager>()?.InitSettingData?.enable_gm_tool == true;
 

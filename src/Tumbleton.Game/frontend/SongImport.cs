@@ -1,9 +1,8 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using Corvane.Content;
-using Tumbleton.Assets;
 using Tumbleton.Engine;
-using Tumbleton.Platform;
+using Tumbleton.Gameplay;
 using Tumbleton.Synth;
 using Tumbleton.Synth.Midi;
 
@@ -49,7 +48,7 @@ public static class SongImport
         RewrittenSong song;
         try
         {
-            song = SongRewriter.Rewrite(source, Tuning.BeatDistance);
+            song = SongRewriter.Rewrite(source, BeatSchedule.MapBeatDistance);
         }
         catch (Exception e) when (e is InvalidDataException or FormatException or ArgumentException or IndexOutOfRangeException or OverflowException)
         {
@@ -81,7 +80,7 @@ public static class SongImport
         {
             Directory.CreateDirectory(Folder);
             AtomicFile.WriteAllBytes(ContentFile(bin), content);
-            AtomicFile.WriteAllText(Path.Combine(Folder, CatalogueName), JsonRecord.ToJson(new DataSong { songs = [.. imports, entry] }, RecordJson.Default.DataSong, indented: true));
+            AtomicFile.WriteAllText(Path.Combine(Folder, CatalogueName), JsonRecord.ToJson(new DataSong { songs = [.. imports, entry] }, CatalogueJson.Default.DataSong, indented: true));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

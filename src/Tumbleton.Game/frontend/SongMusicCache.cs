@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using Corvane.Content;
 using Tumbleton.Engine;
@@ -9,19 +8,13 @@ namespace Tumbleton.Frontend;
 
 /// <summary>
 /// Songs ship as content files only; their music is rendered on the player's machine the first time it is
-/// needed and cached in the writable folder, keyed on the renderer's version and the content file's digest.
+/// needed and cached in the writable folder, keyed on the renderer's version and the content file's digest. The jobs
+/// of a process are its <see cref="SongMusicWork"/>.
 /// </summary>
 public static class SongMusicCache
 {
     /// <summary>Sample rate of rendered songs.</summary>
     public const int SampleRate = 44100;
-
-    private static readonly ConcurrentDictionary<string, SongMusicJob> jobs = new(StringComparer.Ordinal);
-    private static readonly ConcurrentDictionary<string, byte> changedContent = new(StringComparer.Ordinal);
-    private static readonly object watchGate = new();
-    private static FileSystemWatcher? watcher;
-    private static int cacheFailureTold;
-    private static int watchTried;
 
     /// <summary>Folder of the rendered songs.</summary>
     public static string Folder => Path.Combine(Folders.Writable, "cache", "music");
@@ -30,18 +23,7 @@ public static class SongMusicCache
     public static SongMusicJob Request(Song song)
     {
         ArgumentNullException.ThrowIfNull(song);
-        var contentFile = song.ContentFile;
-        WatchContent();
-        return jobs.GetOrAdd(song.name_bin, name =>
-        {
-            var job = new SongMusicJob(name);
-            var target = Target(song);
-            // the music cache owns the render threads: rendering a song takes about a second
-#pragma warning disable RS0030
-            Task.Run(() => Make(job, contentFile, target));
-#pragma warning restore RS0030
-            return job;
-        });
+        return SongMusicWork.Current.Request(song);
     }
 
     /// <summary>Starts every song of the catalogue, so later songs are ready by the time they are chosen.</summary>
@@ -70,33 +52,17 @@ public static class SongMusicCache
         return sum / list.Count;
     }
 
-    /// <summary>
-    /// Lets running jobs end, then forgets them all (the process reset: a job of the old loop must not log or write
-    /// into the next one's folders).
-    /// </summary>
-    internal static void Forget()
-    {
-        foreach (var job in jobs.Values)
-        {
-            job.Wait(TimeSpan.FromSeconds(30));
-        }
-
-        jobs.Clear();
-        StopWatching();
-        Interlocked.Exchange(ref cacheFailureTold, 0);
-    }
-
     /// <summary>Caches music rendered elsewhere (an import renders its song to check it), so it is not rendered again.</summary>
     internal static void Prime(Song song, byte[] contentFile, float[] pcm) =>
-        Save(Target(song), WavWriter.ToBytes(pcm, SampleRate), Key(contentFile));
+        Save(Target(song), WavWriter.ToBytes(pcm, SampleRate), Key(contentFile), SongMusicWork.Current);
 
-    private static string Target(Song song) =>
+    internal static string Target(Song song) =>
         Path.Combine(Folder, Path.GetFileName(song.audio?.File is { Length: > 0 } f ? f : song.name_bin + ".wav"));
 
     private static string Key(byte[] contentFile) =>
         "renderer " + SongRenderer.Version + ", " + SampleRate + " Hz, content " + Convert.ToHexString(SHA256.HashData(contentFile));
 
-    private static void Make(SongMusicJob job, string contentFile, string target)
+    internal static void Make(SongMusicJob job, string contentFile, string target, SongMusicWork work)
     {
         try
         {
@@ -116,7 +82,7 @@ public static class SongMusicCache
             var midi = CryptoHelper.DeCryptContentFile(bin);
             var pcm = SongRenderer.Render(midi, SampleRate, new JobProgress(job));
             var wav = WavWriter.ToBytes(pcm, SampleRate);
-            Save(target, wav, key);
+            Save(target, wav, key, work);
             job.Finish(AudioClip.Create(job.Name, WavWriter.ToPcm16(pcm), 1, SampleRate), null);
         }
         catch (Exception e)
@@ -173,7 +139,7 @@ public static class SongMusicCache
 
     // the key goes first and comes back last, each file replaced whole: a crash at any point leaves either a
     // complete pair or music without a key, which is rendered again
-    private static void Save(string target, byte[] wav, string key)
+    private static void Save(string target, byte[] wav, string key, SongMusicWork work)
     {
         try
         {
@@ -189,67 +155,10 @@ public static class SongMusicCache
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // the music still plays from memory and is rendered again next time; every song fails alike, so once
-            if (Interlocked.Exchange(ref cacheFailureTold, 1) == 0)
+            if (work.FirstCacheFailure())
             {
                 Log.Warning("rendered music could not be cached in " + Folder + " (" + e.Message + "); the game goes on and renders it again next time");
             }
-        }
-    }
-
-    // the game reads a content file once (its music here, its beats in the loader): a later change is not taken in
-    // until the next start, which the log says once per file
-    private static void WatchContent()
-    {
-        if (Volatile.Read(ref watchTried) != 0)
-        {
-            return;
-        }
-
-        lock (watchGate)
-        {
-            if (Interlocked.Exchange(ref watchTried, 1) != 0 || !Directory.Exists(Folders.StreamingAssets))
-            {
-                return;
-            }
-
-            try
-            {
-                var w = new FileSystemWatcher(Folders.StreamingAssets, "*.bin")
-                {
-                    NotifyFilter = NotifyFilters.LastWrite | NotifyFilters.Size | NotifyFilters.FileName,
-                };
-                w.Changed += (_, e) => ContentChanged(e.Name);
-                w.Created += (_, e) => ContentChanged(e.Name);
-                w.Deleted += (_, e) => ContentChanged(e.Name);
-                w.Renamed += (_, e) => ContentChanged(e.Name);
-                w.EnableRaisingEvents = true;
-                watcher = w;
-            }
-            catch (Exception e) when (e is IOException or ArgumentException or PlatformNotSupportedException)
-            {
-                // without a watcher a change simply goes unreported
-                Log.Info("content folder not watched for changes: " + e.Message);
-            }
-        }
-    }
-
-    private static void ContentChanged(string? name)
-    {
-        name ??= "?";
-        if (changedContent.TryAdd(name, 0))
-        {
-            Log.Warning("the content file " + name + " changed while the game runs; the game goes on with what it read before (restart to use the new file)");
-        }
-    }
-
-    private static void StopWatching()
-    {
-        lock (watchGate)
-        {
-            watcher?.Dispose();
-            watcher = null;
-            changedContent.Clear();
-            Volatile.Write(ref watchTried, 0);
         }
     }
 

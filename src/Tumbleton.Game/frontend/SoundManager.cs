@@ -1,3 +1,4 @@
+using Corvane.Utils;
 using Tumbleton.Engine;
 
 namespace Tumbleton.Frontend;
@@ -30,13 +31,15 @@ public sealed partial class SoundManager : Behaviour
 
     public delegate void SoundStatusChangedHandler(bool isOn);
 
+    private static SoundManager? instance;
+
     /// <summary>The surviving sound manager.</summary>
-    public static SoundManager? Instance { get; private set; }
+    public static SoundManager? Instance => instance;
 
     /// <summary>Forgets the instance and the listeners of the static events (the process reset).</summary>
     internal static void ClearStatics()
     {
-        Instance = null;
+        instance = null;
         UpdateFFT = null;
         MusicStatusChanged = null;
         SoundStatusChanged = null;
@@ -76,14 +79,7 @@ public sealed partial class SoundManager : Behaviour
 
     protected override void Awake()
     {
-        if (IsAlive(Instance) && Instance != this)
-        {
-            DestroyImmediate(SceneObject);
-            return;
-        }
-
-        Instance = this;
-        DontDestroyOnLoad(SceneObject);
+        SingletonRules.KeepFirst(ref instance, this);
     }
 
     protected override void Start()
@@ -98,10 +94,7 @@ public sealed partial class SoundManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        SingletonRules.Release(ref instance, this);
     }
 
     /// <summary>Does nothing; buttons play <see cref="button"/> themselves.</summary>

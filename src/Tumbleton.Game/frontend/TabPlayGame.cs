@@ -1,26 +1,23 @@
 using Corvane.Services;
 using Tumbleton.Engine;
 using Tumbleton.Gameplay;
-using Tumbleton.Platform;
 
 namespace Tumbleton.Frontend;
 
 /// <summary>
 /// The play button's tap: while the button shows, a release anywhere starts a run with the shown character (or buys
-/// it), or resumes a continued run. A press that began on another control (the selection's arrows and buttons, the
-/// previews, which raise their own tap) or on an ad is not the play tap.
+/// it), or resumes a continued run. Only a press the game has counts: one on another control (the selection's arrows
+/// and buttons, the previews, which raise their own tap) or under an ad was taken by it.
 /// </summary>
 public sealed class TabPlayGame : Behaviour
 {
     /// <summary>When set, the next tap continues the dead run instead of starting or buying.</summary>
     public bool checkContinue;
 
-    private bool pressedOnControl;
     private CharacterScroller? scroller;
 
     protected override void OnEnable()
     {
-        pressedOnControl = false;
         scroller = CharacterScroller.Instance;
         if (scroller is not null)
         {
@@ -39,19 +36,7 @@ public sealed class TabPlayGame : Behaviour
 
     protected override void Update()
     {
-        if (Input.PointerPressed)
-        {
-            pressedOnControl = AdNetworkSdk.HoldsInput || UISystem.Current.IsPointerOverUI;
-        }
-
-        if (!Input.PointerReleased)
-        {
-            return;
-        }
-
-        bool mine = !pressedOnControl && !AdNetworkSdk.HoldsInput;
-        pressedOnControl = false;
-        if (mine)
+        if (Input.PointerReleased)
         {
             OnTap();
         }
@@ -60,7 +45,7 @@ public sealed class TabPlayGame : Behaviour
     /// <summary>The play tap: resume, or start (or buy); the process's first tap also starts the ads' first delay.</summary>
     public void OnTap()
     {
-        if (AdNetworkSdk.HoldsInput || !SceneObject.ActiveInHierarchy)
+        if (!SceneObject.ActiveInHierarchy)
         {
             return;
         }

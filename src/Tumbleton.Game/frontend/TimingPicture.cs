@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Tumbleton.Assets;
 using Tumbleton.Engine;
 using Tumbleton.Gameplay;
 

@@ -171,7 +171,7 @@ public sealed partial class UIManager
         }
     }
 
-    /// <summary>The new-song offer's disc: plays the offered song.</summary>
+    /// <summary>The new-song offer's disc: plays the offered song, as soon as its music is made.</summary>
     public void btnPlayMusicClick()
     {
         ButtonEvent("btnPlayMusicClick_idsong_" + idsongReward.ToString(CultureInfo.InvariantCulture));
@@ -180,12 +180,7 @@ public sealed partial class UIManager
             disc.isRound = true;
         }
 
-        var offered = Catalogue.songs[idsongReward];
-        if (SoundManager.Instance?.bgmSource is { } music)
-        {
-            music.Clip = SoundManager.LoadSongClip(offered.audio);
-            music.Play();
-        }
+        preview.Play(Catalogue.songs[idsongReward], looping: null);
     }
 
     /// <summary>The new-song offer's action: a video unlocks the song; once unlocked, the next run plays it.</summary>
@@ -211,7 +206,7 @@ public sealed partial class UIManager
         if (viewVideoUnlockSong)
         {
             viewVideoUnlockSong = false;
-            var loader = Loader;
+            var loader = SongPreparation.Loader;
             loader.stBeat = "";
             loader.Load(Catalogue.songs[idsongReward].name_bin);
             StartCoroutine(UnlockPoll());
@@ -248,7 +243,7 @@ public sealed partial class UIManager
         Unlocking = true;
         panelLoaddingReward?.SetActive(true);
         yield return new WaitForSeconds(1f);
-        string beats = Loader.stBeat;
+        string beats = SongPreparation.Loader.stBeat;
         if (string.IsNullOrEmpty(beats))
         {
             StartCoroutine(UnlockPoll());
@@ -267,22 +262,6 @@ public sealed partial class UIManager
         }
 
         Log.Info("unlock idsongReward=" + idsongReward.ToString(CultureInfo.InvariantCulture) + " " + beats);
-    }
-
-    // the beat map loader, made on first use when the scene has none
-    private static SampleReadContents Loader
-    {
-        get
-        {
-            if (SampleReadContents.instance is { } loader && IsAlive(loader))
-            {
-                return loader;
-            }
-
-            var made = new SceneObject("SampleReadContents").AddComponent<SampleReadContents>();
-            SampleReadContents.instance = made;
-            return made;
-        }
     }
 
     private static int CurrentScore => ScoreManager.Instance?.Score ?? 0;

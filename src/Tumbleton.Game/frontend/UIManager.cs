@@ -76,6 +76,8 @@ public sealed partial class UIManager : Behaviour
     private static readonly string[] numbers = BuildNumbers();
 
     private Text? playLabel;
+    private SongSetup? preparing;
+    private readonly SongPreview preview = new();
 
     /// <summary>The live screens, or null when none is (or it has been destroyed).</summary>
     public static UIManager? Instance => IsAlive(instance) ? instance : null;
@@ -140,7 +142,7 @@ public sealed partial class UIManager : Behaviour
         playBtn?.SetActive(false);
         yield return new WaitForSeconds(FirstLaunchWait);
         Utilities.setFirtApp(1);
-        playBtn?.SetActive(true);
+        playBtn?.SetActive(preparing is null); // else once the song is ready
         panelLoaddingReward?.SetActive(false);
     }
 
@@ -159,13 +161,14 @@ public sealed partial class UIManager : Behaviour
         }
 
         UpdateOfferTimer();
+        preview.Update();
         if (playLabel is not null)
         {
             // the character selection shows its own prompt for the same tap (play, or buy): one is enough
             playLabel.Enabled = characterSelectionUI is not { ActiveInHierarchy: true };
         }
 
-        if (Input.GetKey(Key.Escape) && !Input.KeyboardCaptured && !SettingsPanel.HoldsEscape)
+        if (Input.GetKey(Key.Escape))
         {
             GameLoop.Current.RequestQuit();
         }
@@ -183,6 +186,7 @@ public sealed partial class UIManager : Behaviour
 
     private void OnGameStateChanged(GameState newState, GameState oldState)
     {
+        preview.Cancel(); // a disc's preview still waiting for its music must not start over what comes next
         switch (newState)
         {
             case GameState.Playing:
@@ -220,11 +224,7 @@ public sealed partial class UIManager : Behaviour
             SetText(title.Transform.GetChild(1), song?.s_Name ?? ""); // the song the next run plays
         }
 
-        if (!Utilities.firtApp())
-        {
-            playBtn?.SetActive(true);
-        }
-
+        ShowPlayWhenReady(continuing: false);
         ShowGround(0);
         SetPlayLabel("Tap to Play");
         restartBtn?.SetActive(false);
@@ -235,7 +235,7 @@ public sealed partial class UIManager : Behaviour
     public void ShowStartContinue()
     {
         title?.SetActive(false);
-        playBtn?.SetActive(true);
+        ShowPlayWhenReady(continuing: true);
         ShowGround(1);
         SetPlayLabel("Tap to Continue");
         if (playBtn?.GetComponent<TabPlayGame>() is { } tab)
@@ -289,11 +289,48 @@ public sealed partial class UIManager : Behaviour
     /// <summary>Back to the start screen with the character selection, on a clean scene.</summary>
     public void ShowCharacterSelectionScene(bool hideMenuBtns)
     {
+        preview.Cancel();
         Reset();
         ShowStartUI();
         GameManager.Instance?.CleanScene();
         characterSelectionUI?.SetActive(true);
     }
+
+    // the play button (the tap that starts the run) shows only once the song the run plays is ready: the song setup
+    // makes it so in the open map, behind the waiting panel
+    private void ShowPlayWhenReady(bool continuing)
+    {
+        preparing?.Cancel();
+        preparing = SongSetup.Prepare(SelectedSong, continuing ? ReadyToContinue : ReadyToPlay, panelLoaddingReward, backLabel: "Back to the song list", back: GoHome);
+        if (preparing is not null)
+        {
+            playBtn?.SetActive(false);
+        }
+    }
+
+    // the start screen's: held back during the first launch's wait
+    private void ReadyToPlay()
+    {
+        preparing = null;
+        // beats the setup had to build after the scene was cleaned: the run controller reads them now
+        if (GameManager.Instance is { timesBit.Length: 0 } gm)
+        {
+            gm.startBit();
+        }
+
+        if (!Utilities.firtApp())
+        {
+            playBtn?.SetActive(true);
+        }
+    }
+
+    private void ReadyToContinue()
+    {
+        preparing = null;
+        playBtn?.SetActive(true);
+    }
+
+    private static void GoHome() => GameLoop.Current.Scenes.LoadScene(ListSongController.SceneName);
 
     /// <summary>Hides the character selection.</summary>
     public void CloseCharacterSelectionScene() => characterSelectionUI?.SetActive(false);

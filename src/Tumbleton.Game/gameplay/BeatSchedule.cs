@@ -16,6 +16,14 @@ public readonly struct BeatSchedule
     /// <summary>Song 0's first reference beat: no level is scheduled for its beats 0 to 8.</summary>
     public const int FirstSongReferenceBeat = 8;
 
+    /// <summary>
+    /// The beat gap of both maps (their run controllers' <c>f_BeatDistance</c>), which imported songs are rewritten
+    /// for: less the 0.1 s tolerance, at least 1.2 s between two level-spawning beats. A jump is back on the new floor
+    /// 0.9 s after its tap, so the next tap may come 0.3 s sooner than the beats' gap (one tap late, the next early)
+    /// and still find the jelly on the ground.
+    /// </summary>
+    public const float MapBeatDistance = 1.3f;
+
     private readonly float[] beats;
     private readonly float beatDistance;
 

@@ -1,3 +1,4 @@
+using Corvane.Utils;
 using Tumbleton.Engine;
 
 namespace Tumbleton.Gameplay;
@@ -36,14 +37,10 @@ public sealed class CoinManager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is not null && Instance != this)
+        if (!SingletonRules.KeepFirst(ref instance, this))
         {
-            DestroyImmediate(SceneObject);
             return;
         }
-
-        instance = this;
-        DontDestroyOnLoad(SceneObject);
 
         // loaded now as well: a change made before the first frame must not overwrite the stored balance
         Reset();

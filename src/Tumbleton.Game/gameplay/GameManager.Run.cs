@@ -222,14 +222,23 @@ public sealed partial class GameManager
     private static AudioSource? Music => Sound?.bgmSource;
 
     /// <summary>
+    /// The clock of the run: the music source's position less the audio offset in force when the run started (a
+    /// replay's own); without a run controller the source's own position.
+    /// </summary>
+    public static SongClock Clock => Instance?.clock ?? NoRun;
+
+    /// <summary>
     /// The music position in seconds that the schedule follows: the music source's, less the player's audio offset
     /// (what the player hears at this moment, on a device that plays late); with no offset exactly the source's; 0
     /// without music.
     /// </summary>
-    public static float MusicTime => Music is { } music ? music.Time - GameSettings.AudioOffsetSeconds : 0f;
+    public static float MusicTime => Clock.Time;
 
     /// <summary>The music source's own position (what a player hears the offset later); 0 without music.</summary>
-    public static float SoundTime => Music?.Time ?? 0f;
+    public static float SoundTime => Clock.SoundTime;
+
+    // the offset is read once, as a run starts from the start screen (a continue keeps its run's)
+    private static SongClock ClockForRun() => new(static () => Music, GameSettings.AudioOffsetMs);
 
     private DataSong Catalogue => dataSong ?? throw new InvalidOperationException("GameManager has no song catalogue (dataSong)");
 

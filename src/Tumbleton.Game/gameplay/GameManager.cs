@@ -1,3 +1,4 @@
+using Corvane.Utils;
 using Tumbleton.Engine;
 using Tumbleton.Frontend;
 
@@ -98,7 +99,9 @@ public sealed partial class GameManager : Behaviour
     /// <summary>The level placed last.</summary>
     public SceneObject? newLevel;
 
+    private static readonly SongClock NoRun = new(static () => Music, 0);
     private static GameManager? instance;
+    private SongClock clock = NoRun;
 
     /// <summary>The live run controller.</summary>
     public static GameManager? Instance => IsAlive(instance) ? instance : null;
@@ -118,7 +121,12 @@ public sealed partial class GameManager : Behaviour
             _gameState = value;
             if (value == GameState.Playing && previous == GameState.Prepare)
             {
-                RunLog.RunStarting(); // before anything the start draws from the random numbers
+                RunHistory.Current.RunStarting(); // before anything the start draws from the random numbers
+            }
+
+            if (value == GameState.Playing && previous != GameState.PreGameOver)
+            {
+                clock = ClockForRun();
             }
 
             GameStateChanged?.Invoke(value, previous);
@@ -127,14 +135,8 @@ public sealed partial class GameManager : Behaviour
 
     protected override void Awake()
     {
-        // a newer controller replaces the older one
-        var old = Instance;
-        if (old is not null && old != this)
-        {
-            DestroyImmediate(old.SceneObject);
-        }
-
-        instance = this;
+        SingletonRules.ReplaceOlder(ref instance, this);
+        clock = ClockForRun();
         startBit();
     }
 
@@ -167,10 +169,7 @@ public sealed partial class GameManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this)
-        {
-            instance = null;
-        }
+        SingletonRules.Release(ref instance, this);
     }
 
     /// <summary>Deactivates the character's player-controller object, when there is one.</summary>

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Corvane.Utils;
 using Tumbleton.Engine;
 
 namespace Tumbleton.Gameplay;
@@ -24,14 +25,7 @@ public sealed class LevelSpawner : Behaviour
 
     protected override void Awake()
     {
-        // a newer spawner replaces the older one
-        var old = Instance;
-        if (old is not null && old != this)
-        {
-            DestroyImmediate(old.SceneObject);
-        }
-
-        instance = this;
+        SingletonRules.ReplaceOlder(ref instance, this);
     }
 
     protected override void Start() => GameManager.GameStateChanged += OnGameStateChanged;
@@ -39,10 +33,7 @@ public sealed class LevelSpawner : Behaviour
     protected override void OnDestroy()
     {
         GameManager.GameStateChanged -= OnGameStateChanged;
-        if (instance == this)
-        {
-            instance = null;
-        }
+        SingletonRules.Release(ref instance, this);
     }
 
     private void OnGameStateChanged(GameState newState, GameState previous)

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
 using Tumbleton.Engine;
-using Tumbleton.Platform;
 
 namespace Tumbleton.Gameplay;
 
@@ -32,7 +31,7 @@ public static class ReplayFiles
             var existing = All();
             long next = existing.Count == 0 ? 1 : Number(existing[^1]) + 1;
             string path = Path.Combine(Folder, Prefix + next.ToString("D6", CultureInfo.InvariantCulture) + ".json");
-            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(record, PlainJson.Default.RunRecord));
+            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(record, ReplayJson.Default.RunRecord));
             for (int i = 0; i < existing.Count + 1 - Kept; i++)
             {
                 File.Delete(existing[i]);
@@ -53,7 +52,7 @@ public static class ReplayFiles
         RunRecord? record;
         try
         {
-            record = JsonSerializer.Deserialize(File.ReadAllText(path), PlainJson.Default.RunRecord);
+            record = JsonSerializer.Deserialize(File.ReadAllText(path), ReplayJson.Default.RunRecord);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
         {

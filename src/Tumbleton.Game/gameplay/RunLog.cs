@@ -6,71 +6,36 @@ namespace Tumbleton.Gameplay;
 /// <summary>
 /// Keeps the record of every run in a map scene: where the random numbers stood and on which frame it started, each
 /// tap by the music's time (the frame's, for replays, and the moment it happened, for the timing picture), the
-/// deaths, the spawning beats and the outcome. A finished run's record is <see cref="Last"/> and is saved with the
-/// replays, unless the run was itself a replay.
+/// deaths, the spawning beats and the outcome. A finished run's record is the process's <see cref="RunHistory.Last"/>
+/// and is saved with the replays, unless the run was itself a replay.
 /// </summary>
 public sealed class RunLog : Behaviour
 {
-    private static uint[]? replayMapState;
-    private static uint[]? replayState;
-    private static uint[] mapState = [];
-    private static uint[] startState = [];
     private int framesInScene;
     private RunRecord? record;
 
-    /// <summary>The last finished run of the process, or null.</summary>
-    public static RunRecord? Last { get; private set; }
-
-    /// <summary>Raised when a run's record is complete (after it is saved).</summary>
-    public static event Action<RunRecord>? Finished;
+    /// <summary>Raised when a run's record is complete (after it is saved); the process's <see cref="RunHistory"/> holds the handlers.</summary>
+    public static event Action<RunRecord>? Finished
+    {
+        add => RunHistory.Current.Finished += value;
+        remove => RunHistory.Current.Finished -= value;
+    }
 
     /// <summary>The run being played is a replay: it is not saved again.</summary>
-    public static bool Replaying { get; set; }
+    public static bool Replaying
+    {
+        get => RunHistory.Current.Replaying;
+        set => RunHistory.Current.Replaying = value;
+    }
 
     /// <summary>The record of the run going on, or null between runs.</summary>
     public RunRecord? Current => record;
 
     /// <summary>The next map opens, and its first run starts, from these random numbers (a replay's), whatever came before.</summary>
-    public static void StartNextRunFrom(uint[] mapOpening, uint[] runStart)
-    {
-        replayMapState = mapOpening is { Length: 4 } ? mapOpening : null;
-        replayState = runStart;
-    }
+    public static void StartNextRunFrom(uint[] mapOpening, uint[] runStart) => RunHistory.Current.StartNextRunFrom(mapOpening, runStart);
 
     // a map scene is about to be built: what it draws (its first level among them) comes from here
-    internal static void MapOpening()
-    {
-        if (replayMapState is { } state)
-        {
-            Rand.State = state;
-            replayMapState = null;
-        }
-
-        mapState = Rand.State;
-    }
-
-    // a run leaves the start screen: a replay takes its recorded numbers, every run notes where they stand
-    internal static void RunStarting()
-    {
-        if (replayState is { } state)
-        {
-            Rand.State = state;
-            replayState = null;
-        }
-
-        startState = Rand.State;
-    }
-
-    internal static void ClearStatics()
-    {
-        Last = null;
-        Finished = null;
-        Replaying = false;
-        replayState = null;
-        replayMapState = null;
-        startState = [];
-        mapState = [];
-    }
+    internal static void MapOpening() => RunHistory.Current.MapOpening();
 
     protected override void OnEnable()
     {
@@ -92,15 +57,11 @@ public sealed class RunLog : Behaviour
             return;
         }
 
-        // the moment of the first press this frame, on the music's clock; the frame's own time without one
-        float frame = GameManager.SoundTime;
-        double exact = GameManager.MusicTime;
+        // the moment of the first press this frame, on the song's clock; the frame's own time without one
+        var clock = GameManager.Clock;
+        float frame = clock.SoundTime;
         var taps = Input.Taps;
-        if (taps.Count > 0)
-        {
-            exact -= Math.Clamp(Time.RealClock.Now - taps[0].Time, 0.0, 0.25);
-        }
-
+        double exact = taps.Count > 0 ? clock.SongTimeAt(taps[0].Time) : clock.Time;
         record.Lives[^1].Add(frame);
         record.Taps.Add(exact);
     }
@@ -121,6 +82,7 @@ public sealed class RunLog : Behaviour
             return;
         }
 
+        var history = RunHistory.Current;
         if (now == GameState.Playing && record is null)
         {
             record = new RunRecord
@@ -128,15 +90,15 @@ public sealed class RunLog : Behaviour
                 Song = gm.idSong,
                 Map = SceneManagerName(),
                 Character = CharacterIndex(),
-                RandState = startState,
-                MapState = mapState,
+                RandState = history.StartState,
+                MapState = history.MapState,
                 StartFrame = framesInScene,
                 FrameTime = Time.UnscaledDeltaTime,
-                AudioOffsetMs = GameSettings.AudioOffsetMs,
+                AudioOffsetMs = GameManager.Clock.OffsetMs,
                 Beats = [.. gm.Schedule.ClosingBeats(gm.index, gm.indexOld).Select(b => gm.timesBit[b])],
             };
             record.Lives.Add([]);
-            mapState = []; // a later run in this scene starts from a map its first run has played in
+            history.MapState = []; // a later run in this scene starts from a map its first run has played in
         }
         else if (now == GameState.Playing && record is not null && before == GameState.PreGameOver)
         {
@@ -151,18 +113,12 @@ public sealed class RunLog : Behaviour
             record.Outcome ??= "gameover";
             var done = record;
             record = null;
-            Last = done;
-            if (!Replaying)
-            {
-                ReplayFiles.Save(done);
-            }
-
-            Finished?.Invoke(done);
+            history.Finish(done);
         }
     }
 
     private static string SceneManagerName() =>
-        GameLoop.Current.Scenes.ActiveScene.BuildIndex == Assets.MapScene.GalaxyBuildIndex ? "galaxy" : "city";
+        GameLoop.Current.Scenes.ActiveScene.BuildIndex == MapBuildIndex.Galaxy ? "galaxy" : "city";
 
     private static int CharacterIndex() => EngineObject.IsAlive(CharacterManager.Instance) ? CharacterManager.Instance!.CurrentCharacterIndex : 0;
 }

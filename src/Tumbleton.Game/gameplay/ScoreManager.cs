@@ -1,4 +1,5 @@
 using Corvane.Services;
+using Corvane.Utils;
 using Tumbleton.Engine;
 
 namespace Tumbleton.Gameplay;
@@ -38,14 +39,10 @@ public sealed class ScoreManager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is not null && Instance != this)
+        if (!SingletonRules.KeepFirst(ref instance, this))
         {
-            DestroyImmediate(SceneObject);
             return;
         }
-
-        instance = this;
-        DontDestroyOnLoad(SceneObject);
 
         // loaded now as well, so a score added before the first frame is compared with the stored best
         Reset();

@@ -1,13 +1,8 @@
-using Tumbleton.Engine;
-
 namespace Tumbleton.Platform;
 
 /// <summary>
-/// Stand-in for the ad-mediation SDK on a desktop: it loads interstitials and rewarded videos after a delay,
-/// shows them as an overlay in the game window, draws banners as a strip, and raises its events on later frames
-/// in the order a mediation SDK does (opened, started, ended, rewarded, closed, and the failure events). Its
-/// behaviour comes from <see cref="Settings"/> and the launch's <see cref="Mode"/>. Headless, an ad plays its
-/// full length and closes by itself. Main thread only, like the real plug-in's callbacks.
+/// Stand-in for the ad-mediation SDK on a desktop, with the static API a mediation plug-in offers: every call and
+/// event goes to the process's simulated network (<see cref="AdNetwork"/>, a part of <see cref="PlatformSession"/>).
 /// </summary>
 public static class AdNetworkSdk
 {
@@ -25,458 +20,138 @@ public static class AdNetworkSdk
     /// <summary>Error code of a show the stand-in was told to fail.</summary>
     public const int ShowFailCode = 520;
 
-    private static readonly List<(double Due, int Frame, Action Raise)> pending = new();
-    private static readonly HashSet<string> units = new();
-    private static readonly List<AdNetworkAd> showing = new();
-    private static AdNetworkSettings? settings;
-    private static Task<AdNetworkSettings>? reading;
-    private static Task<string>? advertiserReading;
-    private static AdNetworkMode? modeOverride;
-    private static bool interstitialLoading;
-    private static bool interstitialReady;
-    private static bool rewardedLoading;
-    private static bool rewardedAvailable;
-    private static string? advertiserId;
+    public static event Action? InterstitialReady { add => Network.InterstitialReady += value; remove => Network.InterstitialReady -= value; }
 
-    public static event Action? InterstitialReady;
-    public static event Action<int, string>? InterstitialLoadFailed;
-    public static event Action? InterstitialShowSucceeded;
-    public static event Action<int, string>? InterstitialShowFailed;
-    public static event Action? InterstitialClicked;
-    public static event Action? InterstitialOpened;
-    public static event Action? InterstitialClosed;
-#pragma warning disable CS0067 // a rewarded interstitial: an event of the SDK that the stand-in never serves
-    public static event Action? InterstitialRewarded;
-#pragma warning restore CS0067
-    public static event Action? RewardedVideoOpened;
-    public static event Action? RewardedVideoClosed;
-    public static event Action<bool>? RewardedVideoAvailabilityChanged;
-    public static event Action? RewardedVideoStarted;
-    public static event Action? RewardedVideoEnded;
-    public static event Action<AdNetworkPlacement>? RewardedVideoRewarded;
-    public static event Action<int, string>? RewardedVideoShowFailed;
-    public static event Action<AdNetworkPlacement>? RewardedVideoClicked;
-    public static event Action? BannerLoaded;
-    public static event Action<int, string>? BannerLoadFailed;
-    public static event Action? BannerClicked;
-    public static event Action? BannerLeftApplication;
-    public static event Action? BannerScreenDismissed;
-    public static event Action? BannerScreenPresented;
+    public static event Action<int, string>? InterstitialLoadFailed { add => Network.InterstitialLoadFailed += value; remove => Network.InterstitialLoadFailed -= value; }
 
-    /// <summary>The shipped behaviour (content/BuildGame/AdNetwork.json), read on first use.</summary>
+    public static event Action? InterstitialShowSucceeded { add => Network.InterstitialShowSucceeded += value; remove => Network.InterstitialShowSucceeded -= value; }
+
+    public static event Action<int, string>? InterstitialShowFailed { add => Network.InterstitialShowFailed += value; remove => Network.InterstitialShowFailed -= value; }
+
+    public static event Action? InterstitialClicked { add => Network.InterstitialClicked += value; remove => Network.InterstitialClicked -= value; }
+
+    public static event Action? InterstitialOpened { add => Network.InterstitialOpened += value; remove => Network.InterstitialOpened -= value; }
+
+    public static event Action? InterstitialClosed { add => Network.InterstitialClosed += value; remove => Network.InterstitialClosed -= value; }
+
+    public static event Action? InterstitialRewarded { add => Network.InterstitialRewarded += value; remove => Network.InterstitialRewarded -= value; }
+
+    public static event Action? RewardedVideoOpened { add => Network.RewardedVideoOpened += value; remove => Network.RewardedVideoOpened -= value; }
+
+    public static event Action? RewardedVideoClosed { add => Network.RewardedVideoClosed += value; remove => Network.RewardedVideoClosed -= value; }
+
+    public static event Action<bool>? RewardedVideoAvailabilityChanged { add => Network.RewardedVideoAvailabilityChanged += value; remove => Network.RewardedVideoAvailabilityChanged -= value; }
+
+    public static event Action? RewardedVideoStarted { add => Network.RewardedVideoStarted += value; remove => Network.RewardedVideoStarted -= value; }
+
+    public static event Action? RewardedVideoEnded { add => Network.RewardedVideoEnded += value; remove => Network.RewardedVideoEnded -= value; }
+
+    public static event Action<AdNetworkPlacement>? RewardedVideoRewarded { add => Network.RewardedVideoRewarded += value; remove => Network.RewardedVideoRewarded -= value; }
+
+    public static event Action<int, string>? RewardedVideoShowFailed { add => Network.RewardedVideoShowFailed += value; remove => Network.RewardedVideoShowFailed -= value; }
+
+    public static event Action<AdNetworkPlacement>? RewardedVideoClicked { add => Network.RewardedVideoClicked += value; remove => Network.RewardedVideoClicked -= value; }
+
+    public static event Action? BannerLoaded { add => Network.BannerLoaded += value; remove => Network.BannerLoaded -= value; }
+
+    public static event Action<int, string>? BannerLoadFailed { add => Network.BannerLoadFailed += value; remove => Network.BannerLoadFailed -= value; }
+
+    public static event Action? BannerClicked { add => Network.BannerClicked += value; remove => Network.BannerClicked -= value; }
+
+    public static event Action? BannerLeftApplication { add => Network.BannerLeftApplication += value; remove => Network.BannerLeftApplication -= value; }
+
+    public static event Action? BannerScreenDismissed { add => Network.BannerScreenDismissed += value; remove => Network.BannerScreenDismissed -= value; }
+
+    public static event Action? BannerScreenPresented { add => Network.BannerScreenPresented += value; remove => Network.BannerScreenPresented -= value; }
+
+    /// <inheritdoc cref="AdNetwork.Settings"/>
     public static AdNetworkSettings Settings
     {
-        // a read begun by ReadAhead is waited for rather than repeated
-        get => settings ??= reading?.GetAwaiter().GetResult() ?? AdNetworkSettings.Load();
-        set
-        {
-            settings = value;
-            reading = null;
-        }
+        get => Network.Settings;
+        set => Network.Settings = value;
     }
 
-    /// <summary>Starts reading the settings file and the advertising identifier on workers, so their first use on the main thread finds them ready.</summary>
-#pragma warning disable RS0030 // each read owns its worker and hands back only its result
-    public static void ReadAhead()
-    {
-        if (settings is null && reading is null)
-        {
-            reading = Task.Run(AdNetworkSettings.Load);
-        }
-
-        // the first launch makes and saves the identifier: a file write the main thread need not wait for
-        if (advertiserId is null && advertiserReading is null)
-        {
-            advertiserReading = Task.Run(PlatformFiles.AdvertisingId);
-        }
-    }
-#pragma warning restore RS0030
-
-    /// <summary>The mode in force: the launch's override, else the settings file's.</summary>
+    /// <inheritdoc cref="AdNetwork.Mode"/>
     public static AdNetworkMode Mode
     {
-        get => modeOverride ?? Settings.Mode;
-        set => modeOverride = value;
+        get => Network.Mode;
+        set => Network.Mode = value;
     }
 
-    /// <summary>Ads close by themselves once played (no viewer: a headless run).</summary>
-    public static bool AutoClose { get; set; }
-
-    /// <summary>Client-side reward callbacks were switched on.</summary>
-    public static bool ClientSideCallbacks { get; private set; }
-
-    /// <summary>The user id given to the network.</summary>
-    public static string UserId { get; private set; } = "";
-
-    /// <summary>The full-screen ads on screen, oldest first; the overlay draws the newest.</summary>
-    public static IReadOnlyList<AdNetworkAd> Showing => showing;
-
-    /// <summary>Frame in which the last full-screen ad closed (the tap that closed it is not the game's).</summary>
-    public static int LastClosedFrame { get; private set; } = -10;
-
-    /// <summary>A full-screen ad is on screen or has just closed: taps belong to it.</summary>
-    public static bool HoldsInput => showing.Count > 0 || Time.FrameCount - LastClosedFrame <= 1;
-
-    /// <summary>The banner on screen, or null.</summary>
-    public static AdNetworkBannerPosition? BannerShown { get; private set; }
-
-    /// <summary>Size of the banner last asked for.</summary>
-    public static (int Width, int Height) BannerSize { get; private set; }
-
-    /// <summary>Units started so far.</summary>
-    public static IReadOnlyCollection<string> Units => units;
-
-    /// <summary>Starts the network for one ad unit; a rewarded unit starts loading its first video.</summary>
-    public static void Init(string appKey, string unit)
+    /// <inheritdoc cref="AdNetwork.AutoClose"/>
+    public static bool AutoClose
     {
-        ArgumentNullException.ThrowIfNull(unit);
-        PlatformPump.Ensure();
-        if (!units.Add(unit))
-        {
-            return;
-        }
-
-        if (unit == RewardedVideo)
-        {
-            LoadRewarded();
-        }
+        get => Network.AutoClose;
+        set => Network.AutoClose = value;
     }
 
-    public static void SetClientSideCallbacks(bool on) => ClientSideCallbacks = on;
+    public static bool ClientSideCallbacks => Network.ClientSideCallbacks;
 
-    /// <summary>The synthetic per-install advertising identifier.</summary>
-    public static string GetAdvertiserId() => advertiserId ??= advertiserReading?.GetAwaiter().GetResult() ?? PlatformFiles.AdvertisingId();
+    public static string UserId => Network.UserId;
 
-    /// <summary>Diagnostic only: says which units are started.</summary>
-    public static void ValidateIntegration() => Log.Info("ad network stand-in: units " + string.Join(", ", units) + ", mode " + Mode);
+    /// <inheritdoc cref="AdNetwork.Showing"/>
+    public static IReadOnlyList<AdNetworkAd> Showing => Network.Showing;
 
-    public static void SetUserId(string id) => UserId = id ?? "";
+    /// <inheritdoc cref="AdNetwork.LastClosedFrame"/>
+    public static int LastClosedFrame => Network.LastClosedFrame;
 
-    /// <summary>Loads an interstitial; "ready" or "load failed" follows. A load in flight or a loaded ad makes it do nothing.</summary>
-    public static void LoadInterstitial()
-    {
-        RequireUnit(Interstitial);
-        if (interstitialLoading || interstitialReady)
-        {
-            if (interstitialReady)
-            {
-                After(0, () => InterstitialReady?.Invoke());
-            }
 
-            return;
-        }
+    /// <inheritdoc cref="AdNetwork.BannerShown"/>
+    public static AdNetworkBannerPosition? BannerShown => Network.BannerShown;
 
-        interstitialLoading = true;
-        if (Mode == AdNetworkMode.NoFill)
-        {
-            After(Settings.noFillSeconds, () =>
-            {
-                interstitialLoading = false;
-                InterstitialLoadFailed?.Invoke(NoFillCode, "No ads to show");
-            });
-            return;
-        }
+    /// <inheritdoc cref="AdNetwork.BannerSize"/>
+    public static (int Width, int Height) BannerSize => Network.BannerSize;
 
-        After(Settings.loadSeconds, () =>
-        {
-            interstitialLoading = false;
-            interstitialReady = true;
-            InterstitialReady?.Invoke();
-        });
-    }
+    /// <inheritdoc cref="AdNetwork.Units"/>
+    public static IReadOnlyCollection<string> Units => Network.Units;
 
-    public static bool IsInterstitialReady() => units.Contains(Interstitial) && interstitialReady;
+    private static AdNetwork Network => PlatformSession.Current.Ads;
 
-    /// <summary>Shows the loaded interstitial: opened and show-succeeded follow, closed when it is closed; else show-failed.</summary>
-    public static void ShowInterstitial()
-    {
-        RequireUnit(Interstitial);
-        if (!interstitialReady)
-        {
-            After(0, () => InterstitialShowFailed?.Invoke(NoFillCode, "Show Fail - No ads to show"));
-            return;
-        }
+    /// <inheritdoc cref="AdNetwork.ReadAhead"/>
+    public static void ReadAhead() => Network.ReadAhead();
 
-        interstitialReady = false;
-        if (Mode == AdNetworkMode.FailShow)
-        {
-            After(0, () => InterstitialShowFailed?.Invoke(ShowFailCode, "Show Fail - the stand-in was told to fail"));
-            return;
-        }
+    /// <inheritdoc cref="AdNetwork.Init"/>
+    public static void Init(string appKey, string unit) => Network.Init(appKey, unit);
 
-        var ad = new AdNetworkAd(rewarded: false, Settings.interstitialSeconds);
-        showing.Add(ad);
-        After(Settings.openSeconds, () =>
-        {
-            Open(ad);
-            InterstitialOpened?.Invoke();
-            InterstitialShowSucceeded?.Invoke();
-        });
-    }
+    public static void SetClientSideCallbacks(bool on) => Network.SetClientSideCallbacks(on);
 
-    public static bool IsRewardedVideoAvailable() => units.Contains(RewardedVideo) && rewardedAvailable;
+    /// <inheritdoc cref="AdNetwork.GetAdvertiserId"/>
+    public static string GetAdvertiserId() => Network.GetAdvertiserId();
 
-    /// <summary>Shows the loaded rewarded video: opened, started, ended, rewarded, closed follow; else show-failed.</summary>
-    public static void ShowRewardedVideo()
-    {
-        RequireUnit(RewardedVideo);
-        if (!rewardedAvailable)
-        {
-            After(0, () => RewardedVideoShowFailed?.Invoke(NoFillCode, "Show Fail - No ads to show"));
-            return;
-        }
+    /// <inheritdoc cref="AdNetwork.ValidateIntegration"/>
+    public static void ValidateIntegration() => Network.ValidateIntegration();
 
-        if (Mode == AdNetworkMode.FailShow)
-        {
-            After(0, () => RewardedVideoShowFailed?.Invoke(ShowFailCode, "Show Fail - the stand-in was told to fail"));
-            return;
-        }
+    public static void SetUserId(string id) => Network.SetUserId(id);
 
-        rewardedAvailable = false;
-        After(0, () => RewardedVideoAvailabilityChanged?.Invoke(false));
-        var ad = new AdNetworkAd(rewarded: true, Settings.rewardedSeconds);
-        showing.Add(ad);
-        After(Mode == AdNetworkMode.Slow ? Settings.slowOpenSeconds : Settings.openSeconds, () =>
-        {
-            Open(ad);
-            RewardedVideoOpened?.Invoke();
-            RewardedVideoStarted?.Invoke();
-        });
-    }
+    /// <inheritdoc cref="AdNetwork.LoadInterstitial"/>
+    public static void LoadInterstitial() => Network.LoadInterstitial();
 
-    /// <summary>Loads and draws a banner strip; "loaded" follows (a network without fill fails it).</summary>
-    public static void LoadBanner(int width, int height, AdNetworkBannerPosition position, string? placementName = null)
-    {
-        RequireUnit(Banner);
-        BannerSize = (width, height);
-        if (Mode == AdNetworkMode.NoFill)
-        {
-            After(Settings.noFillSeconds, () => BannerLoadFailed?.Invoke(NoFillCode, "No ads to show"));
-            return;
-        }
+    public static bool IsInterstitialReady() => Network.IsInterstitialReady();
 
-        After(Settings.loadSeconds, () =>
-        {
-            BannerShown = position;
-            BannerLoaded?.Invoke();
-        });
-    }
+    /// <inheritdoc cref="AdNetwork.ShowInterstitial"/>
+    public static void ShowInterstitial() => Network.ShowInterstitial();
 
-    public static void HideBanner() => BannerShown = null;
+    public static bool IsRewardedVideoAvailable() => Network.IsRewardedVideoAvailable();
 
-    public static void DestroyBanner() => BannerShown = null;
+    /// <inheritdoc cref="AdNetwork.ShowRewardedVideo"/>
+    public static void ShowRewardedVideo() => Network.ShowRewardedVideo();
 
-    /// <summary>The app went to the background or came back; the stand-in only notes it in the log.</summary>
-    public static void OnApplicationPause(bool paused) => Log.Info("ad network stand-in: application " + (paused ? "paused" : "resumed"));
+    /// <inheritdoc cref="AdNetwork.LoadBanner"/>
+    public static void LoadBanner(int width, int height, AdNetworkBannerPosition position, string? placementName = null) => Network.LoadBanner(width, height, position, placementName);
 
-    /// <summary>The viewer pressed the close button of the newest ad.</summary>
-    public static void UserClose()
-    {
-        if (showing.Count > 0 && showing[^1].CanClose)
-        {
-            var ad = showing[^1];
-            After(0, () => Close(ad));
-        }
-    }
+    public static void HideBanner() => Network.HideBanner();
 
-    /// <summary>The viewer pressed the newest ad's "visit" button.</summary>
-    public static void UserClick()
-    {
-        if (showing.Count == 0 || !showing[^1].Opened)
-        {
-            return;
-        }
+    public static void DestroyBanner() => Network.DestroyBanner();
 
-        if (showing[^1].Rewarded)
-        {
-            After(0, () => RewardedVideoClicked?.Invoke(Placement));
-        }
-        else
-        {
-            After(0, () => InterstitialClicked?.Invoke());
-        }
-    }
+    /// <inheritdoc cref="AdNetwork.OnApplicationPause"/>
+    public static void OnApplicationPause(bool paused) => Network.OnApplicationPause(paused);
 
-    /// <summary>The viewer tapped the banner.</summary>
-    public static void UserClickBanner()
-    {
-        if (BannerShown is null)
-        {
-            return;
-        }
+    /// <inheritdoc cref="AdNetwork.UserClose"/>
+    public static void UserClose() => Network.UserClose();
 
-        After(0, () =>
-        {
-            BannerClicked?.Invoke();
-            BannerScreenPresented?.Invoke();
-            BannerLeftApplication?.Invoke();
-            BannerScreenDismissed?.Invoke();
-        });
-    }
+    /// <inheritdoc cref="AdNetwork.UserClick"/>
+    public static void UserClick() => Network.UserClick();
 
-    /// <summary>Raises the events that are due (never in the frame that scheduled them) and plays the ads on screen.</summary>
-    internal static void Pump()
-    {
-        double now = Time.RealClock.Now;
-        for (int i = 0; i < showing.Count; i++)
-        {
-            Play(showing[i], now);
-        }
-
-        for (int i = 0; i < pending.Count; i++)
-        {
-            var (due, frame, raise) = pending[i];
-            if (frame < Time.FrameCount && due <= now)
-            {
-                pending.RemoveAt(i);
-                i--;
-                raise();
-            }
-        }
-    }
-
-    private static AdNetworkPlacement Placement => new("DefaultRewardedVideo", "Virtual Item", 1);
-
-    private static void Play(AdNetworkAd ad, double now)
-    {
-        if (!ad.Opened || ad.Completed)
-        {
-            return;
-        }
-
-        double played = now - ad.OpenedAt;
-        if (ad.Rewarded && Mode == AdNetworkMode.CloseEarly)
-        {
-            if (AutoClose && played >= ad.Length / 2)
-            {
-                ad.Completed = true; // closed by the viewer halfway: no reward
-                After(0, () => Close(ad));
-            }
-
-            return;
-        }
-
-        if (played < ad.Length)
-        {
-            return;
-        }
-
-        ad.Completed = true;
-        if (ad.Rewarded)
-        {
-            After(0, () =>
-            {
-                RewardedVideoEnded?.Invoke();
-                RewardedVideoRewarded?.Invoke(Placement);
-            });
-        }
-
-        if (AutoClose)
-        {
-            After(ad.Rewarded ? 0.5f : 0f, () => Close(ad));
-        }
-    }
-
-    private static void Open(AdNetworkAd ad)
-    {
-        ad.Opened = true;
-        ad.OpenedAt = Time.RealClock.Now;
-    }
-
-    private static void Close(AdNetworkAd ad)
-    {
-        if (!showing.Remove(ad))
-        {
-            return;
-        }
-
-        LastClosedFrame = Time.FrameCount;
-        if (ad.Rewarded)
-        {
-            RewardedVideoClosed?.Invoke();
-            LoadRewarded();
-        }
-        else
-        {
-            InterstitialClosed?.Invoke();
-        }
-    }
-
-    // a rewarded unit keeps one video loaded: after start-up and after every close
-    private static void LoadRewarded()
-    {
-        if (rewardedLoading || rewardedAvailable)
-        {
-            return;
-        }
-
-        rewardedLoading = true;
-        if (Mode == AdNetworkMode.NoFill)
-        {
-            After(Settings.noFillSeconds, () =>
-            {
-                rewardedLoading = false;
-                RewardedVideoAvailabilityChanged?.Invoke(false);
-            });
-            return;
-        }
-
-        After(Settings.loadSeconds, () =>
-        {
-            rewardedLoading = false;
-            rewardedAvailable = true;
-            RewardedVideoAvailabilityChanged?.Invoke(true);
-        });
-    }
-
-    private static void RequireUnit(string unit)
-    {
-        if (!units.Contains(unit))
-        {
-            throw new InvalidOperationException("the ad network was not started for " + unit);
-        }
-    }
-
-    private static void After(float seconds, Action raise) => pending.Add((Time.RealClock.Now + seconds, Time.FrameCount, raise));
-
-    /// <summary>Forgets everything: units, loads, ads on screen, pending events, listeners (the process reset).</summary>
-    internal static void Forget()
-    {
-        pending.Clear();
-        units.Clear();
-        showing.Clear();
-        settings = null;
-        reading = null;
-        advertiserReading = null;
-        modeOverride = null;
-        interstitialLoading = interstitialReady = rewardedLoading = rewardedAvailable = false;
-        advertiserId = null;
-        AutoClose = false;
-        ClientSideCallbacks = false;
-        UserId = "";
-        BannerShown = null;
-        BannerSize = default;
-        LastClosedFrame = -10;
-        InterstitialReady = null;
-        InterstitialLoadFailed = null;
-        InterstitialShowSucceeded = null;
-        InterstitialShowFailed = null;
-        InterstitialClicked = null;
-        InterstitialOpened = null;
-        InterstitialClosed = null;
-        RewardedVideoOpened = null;
-        RewardedVideoClosed = null;
-        RewardedVideoAvailabilityChanged = null;
-        RewardedVideoStarted = null;
-        RewardedVideoEnded = null;
-        RewardedVideoRewarded = null;
-        RewardedVideoShowFailed = null;
-        RewardedVideoClicked = null;
-        BannerLoaded = null;
-        BannerLoadFailed = null;
-        BannerClicked = null;
-        BannerLeftApplication = null;
-        BannerScreenDismissed = null;
-        BannerScreenPresented = null;
-    }
+    /// <inheritdoc cref="AdNetwork.UserClickBanner"/>
+    public static void UserClickBanner() => Network.UserClickBanner();
 }

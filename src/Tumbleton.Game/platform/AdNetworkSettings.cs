@@ -54,7 +54,7 @@ public sealed class AdNetworkSettings
 
         try
         {
-            return JsonRecord.FromJson(text, RecordJson.Default.AdNetworkSettings);
+            return JsonRecord.FromJson(text, PlatformJson.Default.AdNetworkSettings);
         }
         catch (FormatException e)
         {

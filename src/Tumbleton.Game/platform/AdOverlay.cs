@@ -7,13 +7,14 @@ namespace Tumbleton.Platform;
 /// <summary>
 /// The stand-in ad network's drawing, above everything else in the window: a full-screen panel for the newest
 /// full-screen ad (its kind, a countdown, the reward moment, a close button once it may close, a "visit" button)
-/// and the banner strip at the top or bottom.
+/// and the banner strip at the top or bottom. While a full-screen ad shows, every press and key is the overlay's.
 /// </summary>
-public sealed class AdOverlay : Behaviour
+public sealed class AdOverlay : Behaviour, IInputClaim
 {
     /// <summary>Drawn after every game canvas.</summary>
     public const int SortOrder = 1000;
 
+    private AdNetwork? network;
     private SceneObject? panel;
     private Text? title;
     private Text? countdown;
@@ -26,13 +27,15 @@ public sealed class AdOverlay : Behaviour
     private string countdownText = "";
 
     /// <summary>The overlay's own canvas, kept across scene loads, hidden until an ad shows.</summary>
-    internal static AdOverlay Create()
+    internal static AdOverlay Create(AdNetwork network)
     {
         // scaled by the window's width, so the panel's widest line (about 900 units) fits a portrait window too
         var canvas = Canvas.Create("AdOverlay", new Vector2(1000, 720), matchWidthOrHeight: 0f);
         canvas.SortOrder = SortOrder;
         DontDestroyOnLoad(canvas.SceneObject);
         var overlay = canvas.SceneObject.AddComponent<AdOverlay>();
+        overlay.network = network;
+        canvas.Claim = overlay;
 
         overlay.panel = new SceneObject("AdPanel", canvas.Transform);
         var back = overlay.panel.AddComponent<Image>();
@@ -41,8 +44,8 @@ public sealed class AdOverlay : Behaviour
         overlay.title = Label(overlay.panel.Transform, "Kind", new Vector2(0, 120), 56);
         Label(overlay.panel.Transform, "Note", new Vector2(0, 50), 26).Content = "stand-in ad network: no real ad, nothing is tracked outside this computer";
         overlay.countdown = Label(overlay.panel.Transform, "Countdown", new Vector2(0, -30), 44);
-        (overlay.close, overlay.closeLabel) = MakeButton(overlay.panel.Transform, "Close", new Vector2(0.5f, 0.5f), new Vector2(-170, -160), AdNetworkSdk.UserClose);
-        MakeButton(overlay.panel.Transform, "Visit", new Vector2(0.5f, 0.5f), new Vector2(170, -160), AdNetworkSdk.UserClick).Label.Content = "Visit advertiser";
+        (overlay.close, overlay.closeLabel) = MakeButton(overlay.panel.Transform, "Close", new Vector2(0.5f, 0.5f), new Vector2(-170, -160), network.UserClose);
+        MakeButton(overlay.panel.Transform, "Visit", new Vector2(0.5f, 0.5f), new Vector2(170, -160), network.UserClick).Label.Content = "Visit advertiser";
         overlay.panel.SetActive(false);
 
         overlay.banner = new SceneObject("Banner", canvas.Transform);
@@ -51,7 +54,7 @@ public sealed class AdOverlay : Behaviour
         overlay.bannerRect = strip.RectTransform;
         var tap = overlay.banner.AddComponent<Button>();
         tap.TargetGraphic = strip;
-        tap.OnClick.AddListener(AdNetworkSdk.UserClickBanner);
+        tap.OnClick.AddListener(network.UserClickBanner);
         overlay.bannerText = Label(overlay.banner.Transform, "BannerText", Vector2.Zero, 30);
         overlay.bannerText.Color = Color.ParseHtml("#14102A");
         overlay.bannerText.RectTransform.Stretch();
@@ -59,10 +62,15 @@ public sealed class AdOverlay : Behaviour
         return overlay;
     }
 
+    // also before the panel opens and in the frames its countdown leaves without a close button
+    bool IInputClaim.TakesPointer => network is { Showing.Count: > 0 };
+
+    bool IInputClaim.TakesKey(Key key) => network is { Showing.Count: > 0 };
+
     protected override void LateUpdate()
     {
         ShowBanner();
-        var ads = AdNetworkSdk.Showing;
+        var ads = network!.Showing;
         var ad = ads.Count > 0 ? ads[^1] : null;
         if (ad is null || !ad.Opened)
         {
@@ -89,14 +97,14 @@ public sealed class AdOverlay : Behaviour
 
     private void ShowBanner()
     {
-        var position = AdNetworkSdk.BannerShown;
+        var position = network!.BannerShown;
         banner!.SetActive(position is not null);
         if (position is not { } where)
         {
             return;
         }
 
-        var (width, height) = AdNetworkSdk.BannerSize;
+        var (width, height) = network.BannerSize;
         float y = where == AdNetworkBannerPosition.Top ? 1f : 0f;
         bannerRect!.Set(new Vector2(0, y), new Vector2(1, y), Vector2.Zero, new Vector2(0, height), new Vector2(0.5f, y));
         bannerText!.Content = "Banner ad " + width.ToString(CultureInfo.InvariantCulture) + "x" + height.ToString(CultureInfo.InvariantCulture) + " (stand-in)";

@@ -1,145 +1,21 @@
-using System.Text.Json;
-using Tumbleton.Engine;
-
 namespace Tumbleton.Platform;
 
-/// <summary>
-/// Stand-in for the push-messaging client: a registration token issued shortly after start-up, topic
-/// subscriptions, and messages a tester drops as JSON files into push/ of the writable folder (read once, removed).
-/// Handlers are called on the main thread. The token is synthetic and is never written to a record.
-/// </summary>
+/// <summary>Stand-in for the push-messaging client, with its static API over the process's <see cref="CloudMessaging"/>.</summary>
 public static class CloudMessagingSdk
 {
-    /// <summary>Seconds between the SDK becoming available and the token.</summary>
-    public const float TokenDelay = 0.5f;
+    public static event Action<string>? TokenReceived { add => Messaging.TokenReceived += value; remove => Messaging.TokenReceived -= value; }
 
-    /// <summary>Seconds between two looks into push/.</summary>
-    public const float PollInterval = 0.5f;
+    public static event Action<PushMessage>? MessageReceived { add => Messaging.MessageReceived += value; remove => Messaging.MessageReceived -= value; }
 
-    private static double availableAt = -1;
-    private static bool tokenIssued;
-    private static double nextPoll;
-    private static string? pushRoot;
-    private static string? pushFolder;
-
-    /// <summary>A token is asked for once the SDK is available.</summary>
-    public static bool TokenRegistrationOnInitEnabled { get; set; }
-
-    public static event Action<string>? TokenReceived;
-
-    public static event Action<PushMessage>? MessageReceived;
-
-    /// <summary>Subscribes to a topic; completes at once.</summary>
-    public static Task SubscribeAsync(string topic)
+    /// <inheritdoc cref="CloudMessaging.TokenRegistrationOnInitEnabled"/>
+    public static bool TokenRegistrationOnInitEnabled
     {
-        PlatformFiles.App.Write("subscribe", topic);
-        return Task.CompletedTask;
+        get => Messaging.TokenRegistrationOnInitEnabled;
+        set => Messaging.TokenRegistrationOnInitEnabled = value;
     }
 
-    internal static void Pump()
-    {
-        double now = Time.RealClock.Now;
-        if (AppAnalyticsSdk.IsAvailable && availableAt < 0)
-        {
-            availableAt = now;
-        }
+    private static CloudMessaging Messaging => PlatformSession.Current.Messaging;
 
-        if (!tokenIssued && TokenRegistrationOnInitEnabled && availableAt >= 0 && now - availableAt >= TokenDelay)
-        {
-            tokenIssued = true;
-            string token = "synthetic-token-" + Guid.NewGuid().ToString("N");
-            PlatformFiles.App.Write("token", "registration", [new("length", token.Length)]);
-            TokenReceived?.Invoke(token);
-        }
-
-        if (availableAt >= 0 && now >= nextPoll)
-        {
-            nextPoll = now + PollInterval;
-            Poll();
-        }
-    }
-
-    private static void Poll()
-    {
-        // the path is made again only when the root moves: a look every half second must not leave strings behind
-        string root = PlatformFiles.Root;
-        if (!ReferenceEquals(root, pushRoot))
-        {
-            pushRoot = root;
-            pushFolder = PlatformFiles.PushFolder;
-        }
-
-        string folder = pushFolder!;
-        if (!Directory.Exists(folder))
-        {
-            return;
-        }
-
-        foreach (string file in Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal))
-        {
-            string text;
-            try
-            {
-                text = File.ReadAllText(file);
-                File.Delete(file);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                continue; // still being written: next look
-            }
-
-            if (Parse(text, file) is { } message)
-            {
-                var data = message.Data.Select(kv => new KeyValuePair<string, object?>(kv.Key, kv.Value)).ToList();
-                PlatformFiles.App.Write("message", message.Title ?? "", data);
-                MessageReceived?.Invoke(message);
-            }
-        }
-    }
-
-    /// <summary>A dropped message: {"title", "body", "from", "link", "data": {text values}}; null when unreadable.</summary>
-    public static PushMessage? Parse(string text, string source = "push message")
-    {
-        try
-        {
-            using var doc = JsonDocument.Parse(text);
-            var root = doc.RootElement;
-            var data = new Dictionary<string, string>();
-            if (root.TryGetProperty("data", out var d) && d.ValueKind == JsonValueKind.Object)
-            {
-                foreach (var p in d.EnumerateObject())
-                {
-                    data[p.Name] = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : p.Value.GetRawText();
-                }
-            }
-
-            string? link = Text(root, "link");
-            return new PushMessage
-            {
-                Title = Text(root, "title"),
-                Body = Text(root, "body"),
-                From = Text(root, "from") ?? "",
-                Link = link is not null && Uri.TryCreate(link, UriKind.Absolute, out var uri) ? uri : null,
-                Data = data,
-            };
-        }
-        catch (Exception e) when (e is JsonException or InvalidOperationException)
-        {
-            Log.Warning("push stand-in: " + source + " is not a JSON message: " + e.Message);
-            return null;
-        }
-    }
-
-    private static string? Text(JsonElement root, string name) =>
-        root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
-
-    internal static void Forget()
-    {
-        availableAt = -1;
-        tokenIssued = false;
-        nextPoll = 0;
-        TokenRegistrationOnInitEnabled = false;
-        TokenReceived = null;
-        MessageReceived = null;
-    }
+    /// <inheritdoc cref="CloudMessaging.SubscribeAsync"/>
+    public static Task SubscribeAsync(string topic) => Messaging.SubscribeAsync(topic);
 }

@@ -16,6 +16,7 @@ public sealed class JsonLineFile
     public const long RotateBytes = 5L * 1024 * 1024;
 
     private readonly object gate = new();
+    private readonly PlatformRecords? owner;
     private readonly ArrayBufferWriter<byte> lineBuffer = new(512);
     private Utf8JsonWriter? lineWriter;
     private FileStream? stream;
@@ -23,16 +24,25 @@ public sealed class JsonLineFile
     private string? streamPath;
     private bool losing;
 
-    /// <summary>A record at <paramref name="relativePath"/> under <see cref="PlatformFiles.Root"/>.</summary>
+    /// <summary>A record at <paramref name="relativePath"/> under the running process's <see cref="PlatformFiles.Root"/>.</summary>
     public JsonLineFile(string relativePath) => RelativePath = relativePath;
 
-    /// <summary>Raised after every line, on the writing thread: (file, kind, name, a copy of the params); tests watch it.</summary>
+    // one of a process's own records: it follows that process's root and goes quiet once the process is reset
+    internal JsonLineFile(string relativePath, PlatformRecords owner)
+        : this(relativePath) => this.owner = owner;
+
+    /// <summary>
+    /// Raised after every line, on the writing thread: (file, kind, name, a copy of the params). A watch hook for tests
+    /// and tools, like the engine log's: whoever subscribes unsubscribes, across process resets.
+    /// </summary>
     public static event Action<JsonLineFile, string, string, IReadOnlyList<KeyValuePair<string, object?>>>? LineWritten;
 
     public string RelativePath { get; }
 
     /// <summary>Where the lines go now.</summary>
-    public string FullPath => Path.Combine(PlatformFiles.Root, RelativePath);
+    public string FullPath => Path.Combine(Root, RelativePath);
+
+    private string Root => (owner ?? PlatformSession.Current.Records).Root;
 
     /// <summary>Appends one line; a folder that cannot be written loses the line and says so in the log.</summary>
     public void Write(string kind, string name, IReadOnlyList<KeyValuePair<string, object?>>? parameters = null)
@@ -41,6 +51,11 @@ public sealed class JsonLineFile
         double now = Time.RealClock.Now;
         lock (gate)
         {
+            if (owner is { Closed: true })
+            {
+                return; // late work of a process that was reset
+            }
+
             try
             {
                 lineBuffer.ResetWrittenCount();
@@ -108,12 +123,12 @@ public sealed class JsonLineFile
     // when this line would take it to the limit
     private FileStream OpenStream(int lineBytes)
     {
-        string root = PlatformFiles.Root;
+        string root = Root;
         if (!ReferenceEquals(root, streamRoot))
         {
             CloseStream();
             streamRoot = root;
-            streamPath = FullPath;
+            streamPath = Path.Combine(root, RelativePath);
         }
 
         string path = streamPath!;
@@ -140,6 +155,15 @@ public sealed class JsonLineFile
         }
 
         return stream;
+    }
+
+    /// <summary>Closes the open file (the process reset); the next line opens it again unless its process was reset.</summary>
+    internal void Close()
+    {
+        lock (gate)
+        {
+            CloseStream();
+        }
     }
 
     private void CloseStream()

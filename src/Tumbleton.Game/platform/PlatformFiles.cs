@@ -2,29 +2,29 @@ using Tumbleton.Engine;
 
 namespace Tumbleton.Platform;
 
-/// <summary>Where the stand-in SDKs keep their records, their push drop folder and their per-install identity.</summary>
+/// <summary>The stand-in SDKs' records and folders of the running process (<see cref="PlatformRecords"/>), and their shipped settings.</summary>
 public static class PlatformFiles
 {
-    private static string? root;
-
-    /// <summary>The writable folder unless a test moved it.</summary>
+    /// <inheritdoc cref="PlatformRecords.Root"/>
     public static string Root
     {
-        get => root ?? Folders.Writable;
-        set => root = value;
+        get => Records.Root;
+        set => Records.Root = value;
     }
 
-    /// <summary>The app-analytics back end: events, user properties, remote configuration, push.</summary>
-    public static readonly JsonLineFile App = new(Path.Combine("analytics", "app.jsonl"));
+    /// <inheritdoc cref="PlatformRecords.App"/>
+    public static JsonLineFile App => Records.App;
 
-    /// <summary>The install-attribution SDK.</summary>
-    public static readonly JsonLineFile Attribution = new(Path.Combine("analytics", "attribution.jsonl"));
+    /// <inheritdoc cref="PlatformRecords.Attribution"/>
+    public static JsonLineFile Attribution => Records.Attribution;
 
-    /// <summary>The engine's own analytics.</summary>
-    public static readonly JsonLineFile Engine = new(Path.Combine("analytics", "engine.jsonl"));
+    /// <inheritdoc cref="PlatformRecords.Engine"/>
+    public static JsonLineFile Engine => Records.Engine;
 
-    /// <summary>Folder a tester drops push messages into (one JSON file each, read once and removed).</summary>
-    public static string PushFolder => Path.Combine(Root, "push");
+    /// <inheritdoc cref="PlatformRecords.PushFolder"/>
+    public static string PushFolder => Records.PushFolder;
+
+    private static PlatformRecords Records => PlatformSession.Current.Records;
 
     /// <summary>Shipped stand-in settings (content/BuildGame/...), or null when the file is absent.</summary>
     public static string? ReadBuildGame(string fileName)
@@ -33,32 +33,6 @@ public static class PlatformFiles
         return File.Exists(path) ? File.ReadAllText(path) : null;
     }
 
-    /// <summary>A synthetic advertising identifier made once per install and kept in the writable folder.</summary>
-    public static string AdvertisingId()
-    {
-        string path = Path.Combine(Root, "platform", "advertising-id.txt");
-        try
-        {
-            if (File.Exists(path))
-            {
-                string stored = File.ReadAllText(path).Trim();
-                if (stored.Length > 0)
-                {
-                    return stored;
-                }
-            }
-
-            string made = "synthetic-" + Guid.NewGuid().ToString("D");
-            AtomicFile.WriteAllText(path, made);
-            return made;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("advertising identifier not kept: " + e.Message);
-            return "synthetic-unsaved";
-        }
-    }
-
-    /// <summary>Back to the writable folder (the process reset).</summary>
-    internal static void Forget() => root = null;
+    /// <inheritdoc cref="PlatformRecords.AdvertisingId"/>
+    public static string AdvertisingId() => Records.AdvertisingId();
 }

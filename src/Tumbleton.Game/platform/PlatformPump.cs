@@ -4,34 +4,39 @@ namespace Tumbleton.Platform;
 
 /// <summary>
 /// The stand-in SDKs' "native side" in the frame loop: raises their due events on the main thread, delivers push
-/// messages and tokens, and carries the ad overlay. One object, kept across scene loads, made on first use.
+/// messages and tokens, and carries the ad overlay. One object per process's platform, kept across scene loads.
 /// </summary>
 public sealed class PlatformPump : Behaviour
 {
-    private static PlatformPump? instance;
+    private PlatformSession? session;
+    private AdOverlay? overlay;
 
-    /// <summary>The pump, made (with the ad overlay) when there is none.</summary>
-    public static PlatformPump Ensure()
+    internal static PlatformPump Create(PlatformSession session)
     {
-        if (IsAlive(instance))
-        {
-            return instance!;
-        }
-
         var o = new SceneObject("[Platform]");
         DontDestroyOnLoad(o);
-        instance = o.AddComponent<PlatformPump>();
-        AdOverlay.Create();
-        return instance;
+        var pump = o.AddComponent<PlatformPump>();
+        pump.session = session;
+        pump.overlay = AdOverlay.Create(session.Ads);
+        return pump;
     }
 
     protected override void Update()
     {
-        AdNetworkSdk.Pump();
-        AppAnalyticsSdk.Pump();
+        var platform = session!;
+        if (platform.Disposed)
+        {
+            // the pump and overlay of a platform the process reset dropped
+            Destroy(SceneObject);
+            if (IsAlive(overlay))
+            {
+                Destroy(overlay!.SceneObject);
+            }
+
+            return;
+        }
+
+        platform.Ads.Pump();
+        platform.Messaging.Pump();
     }
-
-
-    /// <summary>Forgets the pump (the process reset).</summary>
-    internal static void Forget() => instance = null;
 }

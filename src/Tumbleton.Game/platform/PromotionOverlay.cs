@@ -9,7 +9,11 @@ public sealed class PromotionOverlay : Behaviour
     private Action<bool>? finished;
 
     /// <summary>The overlay on screen, if any.</summary>
-    public static PromotionOverlay? Current { get; private set; }
+    public static PromotionOverlay? Current
+    {
+        get => PlatformSession.Current.Promotion;
+        private set => PlatformSession.Current.Promotion = value;
+    }
 
     public PromotionKind Kind { get; private set; }
 
@@ -59,7 +63,4 @@ public sealed class PromotionOverlay : Behaviour
         Destroy(SceneObject);
         done?.Invoke(watched);
     }
-
-    /// <summary>Forgets the overlay on screen (the process reset).</summary>
-    internal static void Forget() => Current = null;
 }

@@ -1,6 +1,3 @@
-using Corvane.CrossPromotion;
-using Corvane.Utils;
-
 namespace Tumbleton.Platform;
 
 /// <summary>
@@ -10,21 +7,43 @@ namespace Tumbleton.Platform;
 /// </summary>
 public static class PromotionPluginStandIn
 {
-    /// <summary>Makes the stand-in answer the plug-in's Java class, reporting to <paramref name="targetObject"/>.<paramref name="targetMethod"/>.</summary>
-    public static void Install(string targetObject, string targetMethod = "LogEvent")
+    /// <summary>
+    /// Makes the stand-in answer the Java class <paramref name="className"/>, reporting each event as the text
+    /// <paramref name="text"/> gives for it to <paramref name="targetObject"/>.<paramref name="targetMethod"/>, handed
+    /// to the main thread by <paramref name="deliver"/>.
+    /// </summary>
+    public static void Install(string className, string targetObject, string targetMethod, Func<PromotionPluginEvent, string> text, Action<Action> deliver)
     {
         ArgumentNullException.ThrowIfNull(targetObject);
-        JavaBridge.RegisterPlugin(InHouseCrossPromotionAndroid.PackageClassName, call => Answer(call, targetObject, targetMethod));
+        ArgumentNullException.ThrowIfNull(targetMethod);
+        ArgumentNullException.ThrowIfNull(text);
+        ArgumentNullException.ThrowIfNull(deliver);
+        void Report(PromotionPluginEvent e, string detail)
+        {
+            string message = text(e) + detail;
+            deliver(() => JavaBridge.SendMessage(targetObject, targetMethod, message));
+        }
+
+        JavaBridge.RegisterPlugin(className, call => Answer(call, Report));
     }
 
-    private static object? Answer(JavaCall call, string targetObject, string targetMethod)
+    private static object? Answer(JavaCall call, Action<PromotionPluginEvent, string> report)
     {
-        void Report(params string[] texts)
+        void Show(PromotionKind kind, PromotionPluginEvent shown, PromotionPluginEvent ended, PromotionPluginEvent closed, PromotionPluginEvent failed)
         {
-            foreach (var text in texts)
+            report(shown, "");
+            PromotionOverlay.Show(kind, watched =>
             {
-                DoOnMainThread.Instance.QueueOnMainThread(() => JavaBridge.SendMessage(targetObject, targetMethod, text));
-            }
+                if (watched)
+                {
+                    report(ended, "");
+                    report(closed, "");
+                }
+                else
+                {
+                    report(failed, " the stand-in was told to fail");
+                }
+            });
         }
 
         switch (call.Method)
@@ -32,21 +51,19 @@ public static class PromotionPluginStandIn
             case "ActiveEngine":
                 return 1;
             case "InitialAds":
-                Report(InHouseEventCallback.Cpro_loaded, InHouseEventCallback.fullads_init, InHouseEventCallback.videoads_init);
+                report(PromotionPluginEvent.Loaded, "");
+                report(PromotionPluginEvent.InterstitialInitialised, "");
+                report(PromotionPluginEvent.VideoInitialised, "");
                 return null;
             case "ShowIntertitialAds":
-                Report(InHouseEventCallback.fullads_show);
-                PromotionOverlay.Show(PromotionKind.Interstitial, watched =>
-                    Report(watched ? [InHouseEventCallback.fullads_end, InHouseEventCallback.fullads_close] : [InHouseEventCallback.fullads_error + " the stand-in was told to fail"]));
+                Show(PromotionKind.Interstitial, PromotionPluginEvent.InterstitialShown, PromotionPluginEvent.InterstitialEnded, PromotionPluginEvent.InterstitialClosed, PromotionPluginEvent.InterstitialFailed);
                 return null;
             case "ShowRewardAds":
-                Report(InHouseEventCallback.videoads_show);
-                PromotionOverlay.Show(PromotionKind.Video, watched =>
-                    Report(watched ? [InHouseEventCallback.videoads_end, InHouseEventCallback.videoads_close] : [InHouseEventCallback.videoads_error + " the stand-in was told to fail"]));
+                Show(PromotionKind.Video, PromotionPluginEvent.VideoShown, PromotionPluginEvent.VideoEnded, PromotionPluginEvent.VideoClosed, PromotionPluginEvent.VideoFailed);
                 return null;
             case "ShowBannerAds":
-                Report(InHouseEventCallback.bannerads_show);
-                PromotionOverlay.Show(PromotionKind.Banner, _ => Report(InHouseEventCallback.bannerads_close));
+                report(PromotionPluginEvent.BannerShown, "");
+                PromotionOverlay.Show(PromotionKind.Banner, _ => report(PromotionPluginEvent.BannerClosed, ""));
                 return null;
             default:
                 return null;

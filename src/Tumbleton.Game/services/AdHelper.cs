@@ -79,13 +79,7 @@ public partial class AdHelper : Behaviour
 
     protected override void Awake()
     {
-        if (IsAlive(instance) && instance != this)
-        {
-            Destroy(this);
-            return;
-        }
-
-        instance = this;
+        SingletonRules.KeepFirst(ref instance, this, LaterInstance.RemoveComponent);
     }
 
     protected override void OnApplicationPause(bool paused)

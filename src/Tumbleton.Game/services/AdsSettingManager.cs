@@ -1,4 +1,5 @@
 using System.Collections;
+using Corvane.Utils;
 using Tumbleton.Engine;
 
 namespace Corvane.Services;
@@ -34,14 +35,7 @@ public class AdsSettingManager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is not null && Instance != this)
-        {
-            Destroy(SceneObject);
-            return;
-        }
-
-        instance = this;
-        DontDestroyOnLoad(SceneObject);
+        SingletonRules.KeepFirst(ref instance, this, LaterInstance.DestroyObject);
     }
 
     /// <summary>Starts the first-delay timer (the first tap that starts play since the app started).</summary>

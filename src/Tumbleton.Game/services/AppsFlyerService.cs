@@ -1,3 +1,4 @@
+using Corvane.Utils;
 using Tumbleton.Engine;
 using Tumbleton.Platform;
 
@@ -31,13 +32,7 @@ public class AppsFlyerService : Behaviour
 
     protected override void Awake()
     {
-        if (IsAlive(instance) && instance != this)
-        {
-            Destroy(this);
-            return;
-        }
-
-        instance = this;
+        SingletonRules.KeepFirst(ref instance, this, LaterInstance.RemoveComponent);
     }
 
     /// <summary>Starts the SDK; the key itself never reaches the log.</summary>

@@ -13,8 +13,6 @@ namespace Corvane.Services;
 public class FirebaseManager : SingletonMono<FirebaseManager>
 {
     private static readonly AnalyticsParameter[]?[] SpareParameters = new AnalyticsParameter[]?[8];
-    private static int pendingWork;
-    private static Task? lastWork;
 
     public bool enableFirebaseAnalytic;
     public bool enableFirebaseCloudMessage;
@@ -25,6 +23,7 @@ public class FirebaseManager : SingletonMono<FirebaseManager>
     public DependencyStatus dependencyStatus = DependencyStatus.UnavailableOther;
 
     private DoOnMainThread? dispatcher;
+    private BackEndWork? work;
 
     /// <summary>Raised on the main thread with true once the back end is ready.</summary>
     public static event Action<bool>? onCheckFirebaseDependencyFinish;
@@ -36,30 +35,17 @@ public class FirebaseManager : SingletonMono<FirebaseManager>
     public static bool IsFirebaseAnalyticInitSuccess => IsInstanceValid() && singleton!.isFirebaseAnalyticInitSuccess;
 
     /// <summary>A readiness check or a fetch is on its way and its main-thread step has not run yet.</summary>
-    public static bool HasPendingWork => Volatile.Read(ref pendingWork) > 0;
+    public static bool HasPendingWork => BackEndWork.Current.HasPending;
 
     /// <summary>Blocks the calling thread for at most <paramref name="timeout"/> on the work in flight (a headless run between frames).</summary>
-    public static void WaitForPendingWork(TimeSpan timeout)
-    {
-        var work = Volatile.Read(ref lastWork);
-        if (work is { IsCompleted: false })
-        {
-            ((IAsyncResult)work).AsyncWaitHandle.WaitOne(timeout);
-        }
-        else
-        {
-            Thread.Yield(); // the main-thread step is queued: the next frame runs it
-        }
-    }
+    public static void WaitForPendingWork(TimeSpan timeout) => BackEndWork.Current.Wait(timeout);
 
-    /// <summary>Forgets the instance, both events and the work in flight (the process reset).</summary>
+    /// <summary>Forgets the instance and both events (the process reset).</summary>
     internal static void ClearStatics()
     {
         ForgetInstance();
         onCheckFirebaseDependencyFinish = null;
         onRemoteConfigFetchComplete = null;
-        Volatile.Write(ref pendingWork, 0);
-        Volatile.Write(ref lastWork, null);
     }
 
     protected override void OnEnable()
@@ -83,9 +69,10 @@ public class FirebaseManager : SingletonMono<FirebaseManager>
     public void Init()
     {
         dispatcher = DoOnMainThread.Instance;
-        Interlocked.Increment(ref pendingWork);
+        work = BackEndWork.Current;
+        work.Begin();
         var check = AppAnalyticsSdk.CheckAndFixDependenciesAsync();
-        Volatile.Write(ref lastWork, check.ContinueWith(t => AfterCheck(t.Result), TaskScheduler.Default));
+        work.Follow(check.ContinueWith(t => AfterCheck(t.Result), TaskScheduler.Default));
     }
 
     // off the main thread, as the SDK's continuation is
@@ -95,7 +82,7 @@ public class FirebaseManager : SingletonMono<FirebaseManager>
         if (status != DependencyStatus.Available)
         {
             Log.Error("Could not resolve all Firebase dependencies: " + status);
-            Interlocked.Decrement(ref pendingWork);
+            work!.End();
             return;
         }
 
@@ -123,7 +110,7 @@ public class FirebaseManager : SingletonMono<FirebaseManager>
 
         dispatcher!.QueueOnMainThread(() =>
         {
-            Interlocked.Decrement(ref pendingWork);
+            work!.End();
             onCheckFirebaseDependencyFinish?.Invoke(true);
         });
     }
@@ -132,7 +119,8 @@ public class FirebaseManager : SingletonMono<FirebaseManager>
     public void FetchRemoteDataData(bool isTest)
     {
         Development.Log("RemoteConfig Fetching data...");
-        Interlocked.Increment(ref pendingWork);
+        var inFlight = work ??= BackEndWork.Current;
+        inFlight.Begin();
         var target = dispatcher ?? DoOnMainThread.Instance;
         Task fetch;
         try
@@ -144,7 +132,7 @@ public class FirebaseManager : SingletonMono<FirebaseManager>
             fetch = Task.FromException(e);
         }
 
-        Volatile.Write(ref lastWork, fetch.ContinueWith(t =>
+        inFlight.Follow(fetch.ContinueWith(t =>
         {
             bool completed = t.IsCompletedSuccessfully;
             if (t.IsCanceled)
@@ -158,7 +146,7 @@ public class FirebaseManager : SingletonMono<FirebaseManager>
 
             target.QueueOnMainThread(() =>
             {
-                Interlocked.Decrement(ref pendingWork);
+                inFlight.End();
                 FetchComplete(completed);
             });
         }, TaskScheduler.Default));

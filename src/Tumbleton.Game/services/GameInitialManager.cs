@@ -53,7 +53,7 @@ public class GameInitialManager : SingletonMono<GameInitialManager>
         {
             try
             {
-                initSettingData = JsonRecord.FromJson(settingJson, RecordJson.Default.InitialSettingData);
+                initSettingData = JsonRecord.FromJson(settingJson, ServiceJson.Default.InitialSettingData);
             }
             catch (FormatException e)
             {

@@ -77,13 +77,11 @@ public class UserPropertiesTracker : Behaviour
 
     protected override void Awake()
     {
-        if (Exists && instance != this)
+        if (!SingletonRules.KeepFirst(ref instance, this, LaterInstance.RemoveComponent))
         {
-            Destroy(this);
             return;
         }
 
-        instance = this;
         foreach (string name in names)
         {
             keyMap[name] = name;

@@ -4,12 +4,5 @@ namespace Tumbleton.Desktop.Tests.Support;
 [AttributeUsage(AttributeTargets.Method, AllowMultiple = false)]
 public sealed class RequiresToolFactAttribute : FactAttribute
 {
-    public RequiresToolFactAttribute(params string[] tools)
-    {
-        var missing = tools.Where(t => ToolPath.Find(t) is null).ToArray();
-        if (missing.Length > 0)
-        {
-            Skip = "needs " + string.Join(" and ", missing) + " on PATH";
-        }
-    }
+    public RequiresToolFactAttribute(params string[] tools) => Skip = ToolPath.Missing(tools);
 }

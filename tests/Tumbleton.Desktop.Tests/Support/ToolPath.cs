@@ -22,4 +22,11 @@ public static class ToolPath
 
         return null;
     }
+
+    /// <summary>A skip reason naming the programs of <paramref name="tools"/> that are not on PATH, or null when all are.</summary>
+    public static string? Missing(params string[] tools)
+    {
+        var missing = tools.Where(t => Find(t) is null).ToArray();
+        return missing.Length > 0 ? "needs " + string.Join(" and ", missing) + " on PATH" : null;
+    }
 }

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Tumbleton.Engine.Tests.Isolation;
 
 namespace Tumbleton.Engine.Tests.Animation;
 
+[Collection(Pure.Name)]
 public class CurveTests
 {
     [Theory]

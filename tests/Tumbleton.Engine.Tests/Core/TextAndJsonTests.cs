@@ -1,9 +1,11 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Tumbleton.Engine;
+using Tumbleton.Engine.Tests.Isolation;
 
 namespace Tumbleton.Engine.Tests.Core;
 
+[Collection(Pure.Name)]
 public class TextAndJsonTests
 {
     [Theory]

@@ -44,12 +44,12 @@ public sealed class AuthoredPhysicsTests : IDisposable
     [MemberData(nameof(TemplatesAndCharacters))]
     public void A_jump_tapped_as_the_jelly_lands_on_a_closed_floor_rises_as_high_as_one_from_rest(int level, int character)
     {
-        var droplet = EffectTemplates.Droplet(EffectTemplates.Splat(), Materials.SplashDrop);
+        var droplet = EffectTemplates.Droplet(EffectTemplates.Splat(), Materials.Current.SplashDrop);
         var gm = stage.CreateRunController(CharacterTemplates.Build(droplet)[character]);
         gm.jumpForce = Tuning.JumpSpeed;
         gm.fallup = Tuning.FallUp;
         gm.lowjump = Tuning.LowJump;
-        var templates = LevelTemplates.Build(Materials.Level, Materials.LevelAccent, Materials.Hazard, EffectTemplates.CoinBurst());
+        var templates = LevelTemplates.Build(Materials.Current.Level, Materials.Current.LevelAccent, Materials.Current.Hazard, EffectTemplates.CoinBurst());
         // the jelly is spawned onto the floor once it is shut
         EngineObject.Instantiate(templates[level], Vector3.Zero, Quaternion.Identity);
         Frames(Tuning.CloseTime + 0.1f);
@@ -78,7 +78,7 @@ public sealed class AuthoredPhysicsTests : IDisposable
     {
         // a jelly that stops climbing falls down the opened shaft; from high up it passes the water at over 15 units a frame
         WaterBuilder.Build("Water", Color.White, Color.White, new Vector3(0f, -drop, 0f));
-        var droplet = EffectTemplates.Droplet(EffectTemplates.Splat(), Materials.SplashDrop);
+        var droplet = EffectTemplates.Droplet(EffectTemplates.Splat(), Materials.Current.SplashDrop);
         var gm = stage.CreateRunController(CharacterTemplates.Build(droplet)[0]);
         gm.fallup = Tuning.FallUp;
         gm.lowjump = Tuning.LowJump;

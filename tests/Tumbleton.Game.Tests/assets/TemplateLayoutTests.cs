@@ -50,7 +50,7 @@ public sealed class TemplateLayoutTests
     [Fact]
     public void Every_character_has_the_layout_the_jelly_body_uses()
     {
-        var droplet = EffectTemplates.Droplet(EffectTemplates.Splat(), Materials.SplashDrop);
+        var droplet = EffectTemplates.Droplet(EffectTemplates.Splat(), Materials.Current.SplashDrop);
         foreach (var character in CharacterTemplates.Build(droplet))
         {
             var body = character.Transform.GetChild(0).SceneObject;
@@ -68,5 +68,5 @@ public sealed class TemplateLayoutTests
     }
 
     private static List<SceneObject> Levels() =>
-        LevelTemplates.Build(Materials.Level, Materials.LevelAccent, Materials.Hazard, EffectTemplates.CoinBurst());
+        LevelTemplates.Build(Materials.Current.Level, Materials.Current.LevelAccent, Materials.Current.Hazard, EffectTemplates.CoinBurst());
 }

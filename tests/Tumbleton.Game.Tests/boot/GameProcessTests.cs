@@ -42,13 +42,13 @@ public sealed class GameProcessTests : IDisposable
     [Fact]
     public void The_reset_gives_the_authored_colours_back_and_forgets_the_run_values()
     {
-        Materials.Level.Color = Color.ParseHtml("#0023FD");
+        Materials.Current.Level.Color = Color.ParseHtml("#0023FD");
         Utilities.countShowAdContinue = 4;
         Utilities.rankMusic = 3;
 
         GameProcess.Reset();
 
-        Assert.Equal(Color.ParseHtml("#7809C3"), Materials.Level.Color);
+        Assert.Equal(Color.ParseHtml("#7809C3"), Materials.Current.Level.Color);
         Assert.Equal(0, Utilities.countShowAdContinue);
         Assert.Equal(0, Utilities.rankMusic);
         Assert.Null(SoundManager.Instance);
@@ -118,7 +118,7 @@ public sealed class GameProcessTests : IDisposable
         Assert.Equal(RemoteConfigMode.Ok, RemoteConfigSdk.Mode);
         Assert.False(AttributionSdk.IsStarted);
         Assert.False(AppAnalyticsSdk.IsAvailable);
-        Assert.Null(StartScene.Loading);
+        Assert.Null(GameSession.Current.Loading);
     }
 
     // the find-or-create singletons must not hand out a component of the old loop

@@ -37,7 +37,7 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(0, result.Deaths);
         // one point per level passed: the first level and every scheduled one above it
         var beats = ShortBeats.Split('#').Select(b => float.Parse(b, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
-        var schedule = new BeatSchedule(beats, Assets.Tuning.BeatDistance, BeatSchedule.CutOff(beats, Assets.Tuning.BeatDistance));
+        var schedule = new BeatSchedule(beats, BeatSchedule.MapBeatDistance, BeatSchedule.CutOff(beats, BeatSchedule.MapBeatDistance));
         Assert.Equal(1 + schedule.ClosingBeats(0, 0).Count, result.Score);
     }
 

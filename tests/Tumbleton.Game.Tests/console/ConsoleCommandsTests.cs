@@ -142,14 +142,27 @@ public sealed class ConsoleCommandsTests : IDisposable
     }
 
     [Fact]
-    public void A_map_is_opened_with_the_selected_song_and_the_missing_list_scene_is_refused()
+    public void A_map_is_opened_through_the_song_setup_with_the_selected_song_and_the_missing_list_scene_is_refused()
     {
+        var opened = new List<int>();
+        world.Host.Loop.Scenes.Register(3, "Galaxy", _ => opened.Add(PlayerPrefsController.getMusicPlay()));
+        var song = DataSong.Shared.songs[2];
+        song.audio.Clip = null; // its music still to be made: it has no content file, so a silent stand-in comes
         PlayerPrefsController.setMusicPlay(2);
+
         Assert.Equal(new CommandResult(true, "opening galaxy with song 2"), console.Run("map galaxy"));
         var setup = EngineObject.FindObjectOfType<SongSetup>();
         Assert.NotNull(setup);
         Assert.Equal((2, 3), (setup!.songIndex, setup.mapBuildIndex));
         Assert.Equal(3, PlayerPrefsController.getMapGame());
+        for (int frame = 0; frame < 600 && opened.Count == 0; frame++)
+        {
+            world.Host.Step();
+            setup.WaitForBackground();
+        }
+
+        Assert.Equal([2], opened);
+        Assert.NotNull(song.audio.Clip);
 
         Assert.Equal(new CommandResult(false, "map: this build has no song list scene yet"), console.Run("map list"));
     }

@@ -23,7 +23,7 @@ public sealed class DeveloperConsoleTests : IDisposable
 
         Press(Key.Backquote);
         Assert.True(console.Model.IsOpen);
-        Assert.True(Input.KeyboardCaptured);
+        Assert.False(GameSees(Key.A)); // every key is the open console's
         Assert.Contains(Texts(root), t => t.StartsWith("> ", StringComparison.Ordinal));
 
         Type("coins add 5");
@@ -41,7 +41,7 @@ public sealed class DeveloperConsoleTests : IDisposable
         Assert.Equal("coins add x", console.Model.Line);
         Press(Key.Escape);
         Assert.False(console.Model.IsOpen);
-        Assert.False(Input.KeyboardCaptured);
+        Assert.True(GameSees(Key.A));
     }
 
     [Fact]
@@ -64,6 +64,33 @@ public sealed class DeveloperConsoleTests : IDisposable
     }
 
     [Fact]
+    public void Scheduled_lines_run_in_their_frames_in_the_order_given_and_a_late_console_catches_up()
+    {
+        var root = TumbletonGame.AttachConsole(enabled: true);
+        var console = DeveloperConsole.Current!;
+        console.Schedule(2, "timescale 0.5");
+        console.Schedule(2, "timescale 2");
+        console.Schedule(0, "fps on");
+        console.Schedule(5, "timescale 3");
+
+        world.Host.Step();
+        Assert.True(console.Model.ShowFrameRate);
+        Assert.Equal(1f, Time.TimeScale);
+        world.Host.Step();
+        Assert.Equal(1f, Time.TimeScale);
+        world.Host.Step();
+        Assert.Equal(2f, Time.TimeScale);
+
+        // the root is hidden over frame 5: its line runs when the console is back
+        root.SetActive(false);
+        world.Host.Run(4);
+        Assert.Equal(2f, Time.TimeScale);
+        root.SetActive(true);
+        world.Host.Step();
+        Assert.Equal(3f, Time.TimeScale);
+    }
+
+    [Fact]
     public void A_disabled_root_keeps_the_console_shut_and_typing_reaches_nothing()
     {
         TumbletonGame.AttachConsole(enabled: false);
@@ -72,7 +99,7 @@ public sealed class DeveloperConsoleTests : IDisposable
         Type("clear");
         Assert.False(console.Model.IsOpen);
         Assert.Equal("", console.Model.Line);
-        Assert.False(Input.KeyboardCaptured);
+        Assert.True(GameSees(Key.Backquote));
 
         GameProcess.Reset();
         Assert.Null(DeveloperConsole.Current);
@@ -100,6 +127,17 @@ public sealed class DeveloperConsoleTests : IDisposable
         world.Host.Step();
         Input.Next[key] = false;
         world.Host.Step();
+    }
+
+    // whether a key pressed now reads as pressed for the game (no overlay took it)
+    private bool GameSees(Key key)
+    {
+        Input.Next[key] = true;
+        world.Host.Step();
+        bool seen = Input.GetKey(key);
+        Input.Next[key] = false;
+        world.Host.Step();
+        return seen;
     }
 
     private void Type(string text)

@@ -40,7 +40,7 @@ public sealed class ContentLogTests : IDisposable
         var marker = "content-log-boot-" + Guid.NewGuid();
         Development.LogSink = null;
 
-        TumbletonGame.Register(new HeadlessHost(1f / 60f, 7).Loop, new GameOptions());
+        new TumbletonGame(new GameOptions()).Register(new HeadlessHost(1f / 60f, 7).Loop);
         Development.Log(marker, LogType.Warning);
 
         Assert.Equal([(LogLevel.Warning, marker)], log.Where(l => l.Line.Contains(marker, StringComparison.Ordinal)));

@@ -1,9 +1,11 @@
 using Corvane.Content;
 using Tumbleton.Engine;
+using Tumbleton.Engine.Tests.Isolation;
 
 namespace Tumbleton.Game.Tests.content;
 
 /// <summary>The content library writes and reads beat times on its own; the text must stay the engine's.</summary>
+[Collection(Pure.Name)]
 public sealed class FloatTextTests
 {
     public static TheoryData<float> Tricky() => new()

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Corvane.Content;
-using Tumbleton.Assets;
 using Tumbleton.Engine;
 using Tumbleton.Frontend;
+using Tumbleton.Gameplay;
 using Tumbleton.Platform;
 
 namespace Tumbleton.Game.Tests.frontend;
@@ -19,7 +19,7 @@ public sealed class ListSongControllerTests
             {
                 SceneFlowFixture.LaterLaunch();
                 PlayerPrefsController.setMusicPlay(selected);
-                PlayerPrefsController.setMapGame(MapScene.CityBuildIndex);
+                PlayerPrefsController.setMapGame(MapBuildIndex.City);
             },
             new Boot.GameOptions { Ads = AdNetworkSettings.ModeNames[(int)ads] });
         PlayerPrefsController.SeedFirstLaunch(flow.Catalogue);
@@ -154,36 +154,79 @@ public sealed class ListSongControllerTests
         flow.Host.Step();
 
         Assert.Equal(6, PlayerPrefsController.getMusicPlay());
-        Assert.Equal(MapScene.CityBuildIndex, flow.ActiveBuildIndex);
+        Assert.Equal(MapBuildIndex.City, flow.ActiveBuildIndex);
     }
 
     [Fact]
-    public void A_song_whose_beats_never_come_keeps_polling_behind_the_waiting_panel()
+    public void The_central_button_has_the_stored_songs_beats_built_from_its_content_file_and_opens_its_map_at_the_next_look()
     {
         using var flow = Later(selected: 5);
+        var song = flow.Catalogue.songs[5];
+        song.name_bin = "song05"; // a shipped content file; the catalogue has no beats for it
         var list = flow.OpenList();
 
         list.btnCenterClick();
-        flow.Host.RunSeconds(4.5f);
-
         Assert.True(list.panelLoadding!.ActiveSelf);
         Assert.True(list.Polling);
-        Assert.Equal(ListSongController.BuildIndex, flow.ActiveBuildIndex);
-        Assert.Equal("", flow.Catalogue.songs[5].s_TimeBeat);
+        // the content file is read in the background, with time standing still
+        StandStill(flow, () => SampleReadContents.instance!.stBeat.Length > 0);
+        Assert.Equal("", song.s_TimeBeat);
+
+        flow.Host.RunSeconds(0.9f);
+        Assert.Equal(ListSongController.BuildIndex, flow.ActiveBuildIndex); // the list looks once a second
+        Assert.Equal("", song.s_TimeBeat);
+
+        flow.Host.RunSeconds(0.2f);
+        Assert.NotEmpty(BeatText.Parse(song.s_TimeBeat));
+        Assert.Equal(SampleReadContents.instance!.stBeat, song.s_TimeBeat);
+        flow.Host.Step();
+        Assert.Equal(MapBuildIndex.City, flow.ActiveBuildIndex);
+        Assert.Equal(5, GameManager.Instance!.idSong);
+        Assert.Equal(BeatText.Parse(song.s_TimeBeat), GameManager.Instance.timesBit);
     }
 
     [Fact]
-    public void The_central_button_prepares_the_stored_song_once_its_beats_are_built()
+    public void A_song_that_cannot_be_played_says_why_over_the_list_and_the_way_back_leaves_the_list_as_it_was()
     {
-        using var flow = Later(selected: 5);
+        using var flow = Later(selected: 5); // its content file song5.bin is not there
         var list = flow.OpenList();
 
         list.btnCenterClick();
-        flow.Host.RunSeconds(1.5f);
-        SampleReadContents.instance!.stBeat = "1#2#3#4"; // what the loader appends once the content file is read
-        flow.Host.RunSeconds(1.2f);
+        StandStill(flow, () => SampleReadContents.instance!.failure is not null);
+        flow.Host.RunSeconds(1.1f);
 
-        Assert.Equal("1#2#3#4", flow.Catalogue.songs[5].s_TimeBeat);
-        Assert.Equal(MapScene.CityBuildIndex, flow.ActiveBuildIndex);
+        var setup = EngineObject.FindObjectOfType<SongSetup>() ?? throw new Xunit.Sdk.XunitException("no song setup");
+        Assert.Equal("\"Song 5\" can't be played: the content file song5.bin is missing", setup.Failure);
+        Assert.False(list.panelLoadding!.ActiveSelf);
+        var view = EngineObject.FindObjectsOfType<Text>().Where(t => t.SceneObject.ActiveInHierarchy).Select(t => t.Content).ToList();
+        Assert.Contains(setup.Failure, view);
+        Assert.Contains("Back to the list", view);
+
+        var back = EngineObject.FindObjectsOfType<Button>().Single(b => b.SceneObject.Name == "Back");
+        back.OnClick.Invoke();
+        flow.Host.RunSeconds(2f);
+        Assert.Null(EngineObject.FindObjectOfType<SongSetup>());
+        Assert.False(list.Polling);
+        Assert.False(list.panelLoadding.ActiveSelf);
+        Assert.Equal(ListSongController.BuildIndex, flow.ActiveBuildIndex);
+
+        list.btnPlayClick(6); // the list plays on
+        flow.Host.Step();
+        Assert.Equal(MapBuildIndex.City, flow.ActiveBuildIndex);
+    }
+
+    // frames with time standing still until the loader's background read has answered
+    private static void StandStill(SceneFlowFixture flow, Func<bool> done)
+    {
+        float frameTime = flow.Host.FrameTime;
+        flow.Host.FrameTime = 0f;
+        for (int i = 0; i < 100_000 && !done(); i++)
+        {
+            flow.Host.Step();
+            Thread.Yield();
+        }
+
+        flow.Host.FrameTime = frameTime;
+        Assert.True(done());
     }
 }

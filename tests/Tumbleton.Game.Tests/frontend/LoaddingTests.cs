@@ -1,4 +1,3 @@
-using Tumbleton.Assets;
 using Tumbleton.Boot;
 using Tumbleton.Engine;
 using Tumbleton.Frontend;
@@ -22,7 +21,7 @@ public sealed class LoaddingTests
         Assert.True(SongMusicCache.Request(flow.Catalogue.songs[0]).Wait(TimeSpan.FromSeconds(30)), "song 0's music was not made");
         flow.Host.RunSeconds(0.3f);
         int map = PlayerPrefsController.getMapGame();
-        Assert.Contains(map, new[] { MapScene.CityBuildIndex, MapScene.GalaxyBuildIndex });
+        Assert.Contains(map, new[] { MapBuildIndex.City, MapBuildIndex.Galaxy });
         Assert.Equal(map, flow.ActiveBuildIndex);
         Assert.Equal(0, PlayerPrefsController.getMusicPlay());
         Assert.Equal(UIManager.FirstLaunchGift, Prefs.GetInt(CoinManager.PPK_COINS, 0));
@@ -31,7 +30,7 @@ public sealed class LoaddingTests
         Assert.Equal(TypeSong.Ad, PlayerPrefsController.getTypeMusic(4));
         Assert.Equal(TypeSong.Default, PlayerPrefsController.getTypeMusic(3)); // plays as a default song
         var style = Assert.Single(flow.Events, e => e.Name == "style_map_game" && e.File == PlatformFiles.Engine);
-        Assert.Equal(map == MapScene.CityBuildIndex ? "city_map" : "galaxy_map", style.Parameter);
+        Assert.Equal(map == MapBuildIndex.City ? "city_map" : "galaxy_map", style.Parameter);
     }
 
     [Fact]
@@ -40,7 +39,7 @@ public sealed class LoaddingTests
         using var flow = new SceneFlowFixture(() =>
         {
             SceneFlowFixture.LaterLaunch();
-            PlayerPrefsController.setMapGame(MapScene.GalaxyBuildIndex);
+            PlayerPrefsController.setMapGame(MapBuildIndex.Galaxy);
         });
         flow.Host.RunSeconds(2.9f);
         Assert.Equal(StartScene.BuildIndex, flow.ActiveBuildIndex);
@@ -49,7 +48,7 @@ public sealed class LoaddingTests
         Assert.Equal(ListSongController.BuildIndex, flow.ActiveBuildIndex);
         Assert.Equal(0, Prefs.GetInt(CoinManager.PPK_COINS, 0));
         Assert.False(Prefs.HasKey("typeSong2"));
-        Assert.Equal(MapScene.GalaxyBuildIndex, PlayerPrefsController.getMapGame());
+        Assert.Equal(MapBuildIndex.Galaxy, PlayerPrefsController.getMapGame());
         Assert.DoesNotContain(flow.Events, e => e.Name == "style_map_game");
     }
 
@@ -65,7 +64,7 @@ public sealed class LoaddingTests
                 Folders.Writable = cold.FullName; // nothing rendered yet
                 SceneFlowFixture.LaterLaunch();
             });
-            var music = StartScene.Loading?.Music ?? throw new Xunit.Sdk.XunitException("no music queue");
+            var music = flow.Run.Loading.Music ?? throw new Xunit.Sdk.XunitException("no music queue");
             // the loading scene goes after its first frame, long before the songs are made (one at a time)
             flow.Host.Step();
             flow.Host.Loop.Scenes.LoadScene(ListSongController.BuildIndex);
@@ -92,9 +91,9 @@ public sealed class LoaddingTests
     }
 
     [Theory]
-    [InlineData(true, "galaxy", MapScene.GalaxyBuildIndex)]
-    [InlineData(false, "city", MapScene.CityBuildIndex)]
-    [InlineData(false, null, MapScene.GalaxyBuildIndex)] // the stored map
+    [InlineData(true, "galaxy", MapBuildIndex.Galaxy)]
+    [InlineData(false, "city", MapBuildIndex.City)]
+    [InlineData(false, null, MapBuildIndex.Galaxy)] // the stored map
     public void A_testers_song_is_stored_and_opened_in_its_map_after_the_loading_screen(bool firstLaunch, string? map, int expected)
     {
         using var flow = new SceneFlowFixture(
@@ -103,7 +102,7 @@ public sealed class LoaddingTests
                 if (!firstLaunch)
                 {
                     SceneFlowFixture.LaterLaunch();
-                    PlayerPrefsController.setMapGame(MapScene.GalaxyBuildIndex);
+                    PlayerPrefsController.setMapGame(MapBuildIndex.Galaxy);
                 }
             },
             new GameOptions { Song = 3, Map = map });
@@ -158,13 +157,13 @@ public sealed class ListSongBotTests
                 {
                     SceneFlowFixture.LaterLaunch();
                     PlayerPrefsController.setMusicPlay(1);
-                    PlayerPrefsController.setMapGame(MapScene.GalaxyBuildIndex);
+                    PlayerPrefsController.setMapGame(MapBuildIndex.Galaxy);
                 },
                 new GameOptions { Autoplay = true },
                 beats: ["1#2#3#4#5#6#7#8#9#10", ShortBeats]);
 
             Assert.True(flow.Run.WaitForSong());
-            Assert.Equal(MapScene.GalaxyBuildIndex, flow.ActiveBuildIndex);
+            Assert.Equal(MapBuildIndex.Galaxy, flow.ActiveBuildIndex);
             Assert.Contains(flow.Events, e => e.Name == "button_click" && e.Parameter == "btnCenterClick" && e.File == PlatformFiles.Engine);
             for (int frame = 0; frame < 60 * 40 && flow.Run.Step(); frame++)
             {

@@ -26,7 +26,7 @@ public sealed class RewardGiftTests
         Assert.False(panel.Controller.isRewarding); // the video comes first
         flow.Host.Run(60 * 20, () => panel.Controller.isRewarding);
         Assert.True(panel.Controller.isRewarding);
-        Assert.False(AdNetworkSdk.HoldsInput); // and the show only once its overlay is gone
+        Assert.Empty(AdNetworkSdk.Showing); // and the show only once its overlay is gone
         flow.Host.Run(60 * 20, () => !panel.Controller.isRewarding);
 
         Assert.Equal(before + RewardPanel.GiftCoins, CoinManager.Instance.Coins);

@@ -10,28 +10,34 @@ using Tumbleton.Platform;
 namespace Tumbleton.Game.Tests.frontend;
 
 /// <summary>
-/// The game started headless from the loading scene on a small catalogue with silent music, preferences in a
-/// temporary folder, the shipped service settings and the stand-in SDKs; records the analytics events per back end.
+/// The game started headless from the loading scene on a small catalogue with silent music (or on the shipped songs,
+/// whose music is made as the game makes it), preferences in a temporary folder, the shipped service settings and the
+/// stand-in SDKs; records the analytics events per back end.
 /// </summary>
 internal sealed class SceneFlowFixture : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("tumbleton-flow-tests-").FullName;
 
-    public SceneFlowFixture(Action? beforeStart = null, GameOptions? options = null, string[]? beats = null, TypeSong[]? types = null)
+    public SceneFlowFixture(Action? beforeStart = null, GameOptions? options = null, string[]? beats = null, TypeSong[]? types = null, bool shippedSongs = false)
     {
         Host = new HeadlessHost(1f / 60f, 7);
         Folders.Assets = ShippedContent.Folder;
         Prefs.Store = new PrefsStore(Path.Combine(folder, "prefs.json")) { AutoSaveDelay = double.MaxValue };
-        Catalogue = GameWorld.Catalogue(beats ?? ["1#2#3#4#5#6#7#8#9#10", "1#2#3", "1#2#3", "1#2#3", "1#2#3", "", "1#2#3"]);
-        var authored = types ?? [TypeSong.Default, TypeSong.Default, TypeSong.Ad, TypeSong.Currency_Soft, TypeSong.Ad, TypeSong.Default, TypeSong.Default];
-        for (int i = 0; i < Catalogue.songs.Length && i < authored.Length; i++)
+        DataSong? catalogue = null;
+        if (!shippedSongs)
         {
-            Catalogue.songs[i].typeSong = authored[i];
+            catalogue = GameWorld.Catalogue(beats ?? ["1#2#3#4#5#6#7#8#9#10", "1#2#3", "1#2#3", "1#2#3", "1#2#3", "", "1#2#3"]);
+            var authored = types ?? [TypeSong.Default, TypeSong.Default, TypeSong.Ad, TypeSong.Currency_Soft, TypeSong.Ad, TypeSong.Default, TypeSong.Default];
+            for (int i = 0; i < catalogue.songs.Length && i < authored.Length; i++)
+            {
+                catalogue.songs[i].typeSong = authored[i];
+            }
         }
 
         beforeStart?.Invoke();
         JsonLineFile.LineWritten += OnLine;
-        Run = HeadlessRun.Start(Host, (options ?? new GameOptions()) with { Headless = true }, Catalogue);
+        Run = HeadlessRun.Start(Host, (options ?? new GameOptions()) with { Headless = true }, catalogue);
+        Catalogue = DataSong.Shared;
         PlatformFiles.Root = folder;
     }
 

@@ -81,25 +81,6 @@ public sealed class SettingsTests : IDisposable
         Assert.Null(CalibrationPanel.Open);
     }
 
-    [Theory]
-    [InlineData(0, 3.25f)]
-    [InlineData(200, 3.05f)]
-    [InlineData(-120, 3.37f)]
-    public void The_run_reads_the_music_earlier_by_the_offset_and_exactly_the_sources_position_without_one(int offsetMs, float expected)
-    {
-        var host = new HeadlessHost(1f / 60f, 1);
-        var sound = new SceneObject("Sound").AddComponent<SoundManager>();
-        sound.bgmSource = sound.SceneObject.AddComponent<AudioSource>();
-        sound.bgmSource.Clip = AudioClip.CreateSilent("music", 44100 * 10, 1, 44100);
-        sound.bgmSource.Play();
-        host.Step();
-        sound.bgmSource.Time = 3.25f;
-        GameSettings.AudioOffsetMs = offsetMs;
-
-        Assert.Equal(expected, Gameplay.GameManager.MusicTime, 4);
-        Assert.Equal(3.25f, Gameplay.GameManager.SoundTime, 4);
-    }
-
     [Fact]
     public void Music_off_mutes_the_music_at_once_and_the_switches_and_volumes_come_back_at_launch()
     {
@@ -170,14 +151,13 @@ public sealed class SettingsTests : IDisposable
         var host = new HeadlessHost(1f / 60f, 1);
         SettingsPanel.Show();
         host.Step();
-        Assert.True(SettingsPanel.HoldsEscape);
 
         // a held key lasts several frames: the screens under the panel quit on a held Escape
         Input.Next[Key.Escape] = true;
         for (int frame = 0; frame < 5; frame++)
         {
             host.Step();
-            Assert.True(SettingsPanel.HoldsEscape, "frame " + frame);
+            Assert.False(Input.GetKey(Key.Escape), "frame " + frame);
         }
 
         Assert.Null(SettingsPanel.Open);
@@ -185,8 +165,7 @@ public sealed class SettingsTests : IDisposable
         host.Step();
         Input.Next[Key.Escape] = true; // a new press after the release is the screen's again
         host.Step();
-        Assert.False(SettingsPanel.HoldsEscape);
-        Assert.False(host.Loop.QuitRequested);
+        Assert.True(Input.GetKey(Key.Escape));
     }
 
     private static SoundManager SoundWithSources()

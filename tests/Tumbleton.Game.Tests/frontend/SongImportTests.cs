@@ -17,12 +17,11 @@ public sealed class SongImportTests : IDisposable
     {
         Folders.Assets = ShippedContent.Folder;
         Folders.Writable = Path.Combine(root, "data");
-        SongMusicCache.Forget();
+        GameProcess.Reset();
     }
 
     public void Dispose()
     {
-        SongMusicCache.Forget();
         GameProcess.Reset();
         Directory.Delete(root, recursive: true);
     }

@@ -1,6 +1,7 @@
 using Corvane.Content;
 using Tumbleton.Engine;
 using Tumbleton.Frontend;
+using Tumbleton.State;
 
 namespace Tumbleton.Game.Tests.frontend;
 
@@ -13,12 +14,12 @@ public sealed class SongMusicCacheTests : IDisposable
         Folders.Assets = Path.Combine(root, "assets");
         Folders.Writable = Path.Combine(root, "data");
         Directory.CreateDirectory(Folders.StreamingAssets);
-        SongMusicCache.Forget();
+        ProcessState.Renew();
     }
 
     public void Dispose()
     {
-        SongMusicCache.Forget();
+        ProcessState.Renew();
         Directory.Delete(root, recursive: true);
     }
 
@@ -66,13 +67,13 @@ public sealed class SongMusicCacheTests : IDisposable
         var cached = Path.Combine(SongMusicCache.Folder, "tune.wav");
         var written = File.GetLastWriteTimeUtc(cached);
 
-        SongMusicCache.Forget(); // as in a new process
+        ProcessState.Renew(); // as in a new process
         var again = Wait(SongMusicCache.Request(song));
         Assert.Equal(first.Clip.Samples, again.Clip!.Samples);
         Assert.Equal(written, File.GetLastWriteTimeUtc(cached));
 
         Ship("tune", 67);
-        SongMusicCache.Forget();
+        ProcessState.Renew();
         Wait(SongMusicCache.Request(song));
         Assert.NotEqual(written, File.GetLastWriteTimeUtc(cached));
     }
@@ -115,7 +116,7 @@ public sealed class SongMusicCacheTests : IDisposable
         var song = Ship("torn", 62);
         var good = Wait(SongMusicCache.Request(song)).Clip!.Samples;
         File.WriteAllBytes(Path.Combine(SongMusicCache.Folder, "torn.wav"), [1, 2, 3]);
-        SongMusicCache.Forget();
+        ProcessState.Renew();
         Assert.Equal(good, Wait(SongMusicCache.Request(song)).Clip!.Samples);
     }
 
@@ -165,6 +166,43 @@ public sealed class SongMusicCacheTests : IDisposable
         Assert.Single(told, l => l.Contains("kept.bin", StringComparison.Ordinal));
         Assert.Single(told, l => l.Contains("other.bin", StringComparison.Ordinal));
         Assert.Same(made, SongMusicCache.Request(song).Clip);
+    }
+
+    [Fact]
+    public void A_reset_stops_the_old_state_watching_the_content_files()
+    {
+        var song = Ship("watched", 60);
+        Wait(SongMusicCache.Request(song));
+        var old = SongMusicWork.Current;
+        Ship("watched", 62);
+        WaitFor(() => old.ChangedContent.Contains("watched.bin"));
+        string oldContent = Folders.StreamingAssets;
+
+        // the next state's content elsewhere: its watcher hearing of a change says changes are heard by now
+        ProcessState.Renew();
+        Folders.Assets = Path.Combine(root, "next");
+        Directory.CreateDirectory(Folders.StreamingAssets);
+        Wait(SongMusicCache.Request(Ship("next", 60)));
+        var fresh = SongMusicWork.Current;
+        File.WriteAllBytes(Path.Combine(oldContent, "later.bin"), [1, 2, 3]);
+        Ship("next", 62);
+        WaitFor(() => fresh.ChangedContent.Contains("next.bin"));
+        Thread.Sleep(300);
+
+        Assert.NotSame(old, fresh);
+        Assert.DoesNotContain("later.bin", old.ChangedContent);
+    }
+
+    // the watchers report on a thread of their own
+    private static void WaitFor(Func<bool> seen)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!seen() && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(10);
+        }
+
+        Assert.True(seen());
     }
 
     private static int Count(List<string> lines)

@@ -1,8 +1,10 @@
+using Tumbleton.Engine.Tests.Isolation;
 using Tumbleton.Frontend;
 using Tumbleton.Gameplay;
 
 namespace Tumbleton.Game.Tests.frontend;
 
+[Collection(Pure.Name)]
 public sealed class TimingPictureTests
 {
     // beats 1 s apart from 1 s; each tap's error is against the nearest beat, the mean and the standard deviation

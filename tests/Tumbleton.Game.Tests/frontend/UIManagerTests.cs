@@ -1,5 +1,4 @@
 using Corvane.Content;
-using Tumbleton.Assets;
 using Tumbleton.Boot;
 using Tumbleton.Engine;
 using Tumbleton.Frontend;
@@ -129,7 +128,7 @@ public sealed class UIManagerTests
         Assert.False(ui.preGameOver!.ActiveSelf);
         var tab = ui.playBtn!.GetComponent<TabPlayGame>()!;
         Assert.True(tab.checkContinue);
-        flow.Host.Run(600, () => !AdNetworkSdk.HoldsInput); // the video closes after its reward; until then a tap is the ad's
+        flow.Host.Run(600, () => AdNetworkSdk.Showing.Count == 0); // the video closes after its reward; until then a tap is the ad's
 
         tab.OnTap();
         Assert.Equal(GameState.Playing, gm.GameState);
@@ -238,6 +237,115 @@ public sealed class UIManagerTests
     }
 
     [Fact]
+    public void The_offers_disc_previews_the_offered_song_once_its_music_is_made()
+    {
+        string writable = Folders.Writable;
+        var cold = Directory.CreateTempSubdirectory("tumbleton-cold-music-");
+        try
+        {
+            using var flow = LaterLaunch(beforeStart: () =>
+            {
+                Folders.Writable = cold.FullName; // nothing rendered yet
+                PlayerPrefsController.setTypeMusic(2, TypeSong.Ad);
+            });
+            var offered = flow.Catalogue.songs[2];
+            offered.name_bin = "song02"; // a shipped song, whose music this machine renders
+            offered.audio = new SongAudio("song02.wav");
+            var ui = OpenMap(flow);
+            DieInARun(flow, ui, score: 1);
+            ui.btnNoThankClick();
+            Assert.Equal(2, ui.idsongReward);
+            var music = SoundManager.Instance!.bgmSource!;
+
+            ui.btnPlayMusicClick();
+            Assert.True(ui.groupNewSong!.Transform.GetChild(1).GetComponent<AutoRound>()!.isRound);
+            var job = SongMusicCache.Request(offered);
+            for (int frame = 0; frame < 600 && !job.IsDone; frame++)
+            {
+                Assert.Null(offered.audio.Clip); // nothing to play before the music is made
+                flow.Host.Step();
+                job.Wait(TimeSpan.FromMilliseconds(100));
+            }
+
+            flow.Host.Step();
+            Assert.NotNull(job.Clip);
+            Assert.Same(job.Clip, music.Clip);
+            Assert.True(music.IsPlaying);
+            Assert.Contains(flow.Events, e => e.Name == "button_click" && e.Parameter == "btnPlayMusicClick_idsong_2");
+        }
+        finally
+        {
+            Folders.Writable = writable;
+            cold.Delete(true);
+        }
+    }
+
+    [Fact]
+    public void A_song_whose_beats_are_not_built_yet_holds_the_play_button_behind_the_waiting_panel_until_its_run_has_them()
+    {
+        // song 4 was unlocked behind the offer's back (the console does that): its beats come from its content file
+        using var flow = LaterLaunch("fill", songs: 8, beforeStart: () => PlayerPrefsController.setTypeMusic(4, TypeSong.Ad));
+        var offered = flow.Catalogue.songs[4];
+        offered.s_TimeBeat = "";
+        offered.name_bin = "song05";
+        var ui = OpenMap(flow);
+        DieInARun(flow, ui, score: 1);
+        ui.btnNoThankClick();
+        Assert.Equal(4, ui.idsongReward);
+        PlayerPrefsController.setTypeMusic(4, TypeSong.Default);
+
+        ui.btnViewVideoClick();
+        Assert.True(ui.characterSelectionUI!.ActiveSelf);
+        Assert.False(ui.playBtn!.ActiveSelf);
+        Assert.True(ui.panelLoaddingReward!.ActiveSelf);
+        Assert.Empty(GameManager.Instance!.timesBit); // the scene was cleaned before the beats were there
+
+        for (int frame = 0; frame < 600 && !ui.playBtn.ActiveSelf; frame++)
+        {
+            flow.Run.Step();
+            Thread.Yield(); // the content file is read in the background
+        }
+
+        Assert.True(ui.playBtn.ActiveSelf);
+        Assert.False(ui.panelLoaddingReward.ActiveSelf);
+        var gm = GameManager.Instance!;
+        Assert.Equal(4, gm.idSong);
+        Assert.NotEmpty(gm.timesBit);
+        Assert.Equal(BeatText.Parse(offered.s_TimeBeat), gm.timesBit);
+        ui.playBtn.GetComponent<TabPlayGame>()!.OnTap();
+        Assert.Equal(GameState.Playing, gm.GameState);
+    }
+
+    [Fact]
+    public void A_song_that_cannot_be_played_in_the_map_says_why_and_goes_back_to_the_list()
+    {
+        using var flow = LaterLaunch("fill", songs: 8, beforeStart: () => PlayerPrefsController.setTypeMusic(4, TypeSong.Ad));
+        flow.Catalogue.songs[4].s_TimeBeat = ""; // and its content file song4.bin is not there
+        var ui = OpenMap(flow);
+        DieInARun(flow, ui, score: 1);
+        ui.btnNoThankClick();
+        PlayerPrefsController.setTypeMusic(4, TypeSong.Default);
+
+        ui.btnViewVideoClick();
+        var setup = EngineObject.FindObjectOfType<SongSetup>() ?? throw new Xunit.Sdk.XunitException("no song setup");
+        for (int frame = 0; frame < 600 && setup.Failure is null; frame++)
+        {
+            flow.Run.Step();
+            Thread.Yield();
+        }
+
+        Assert.Equal("\"Song 4\" can't be played: the content file song4.bin is missing", setup.Failure);
+        Assert.False(ui.playBtn!.ActiveSelf);
+        Assert.False(ui.panelLoaddingReward!.ActiveSelf);
+        var back = EngineObject.FindObjectsOfType<Button>().Single(b => b.SceneObject.Name == "Back");
+        Assert.Equal("Back to the song list", back.GetComponentInChildren<Text>()!.Content);
+
+        back.OnClick.Invoke();
+        flow.Host.Run(3);
+        Assert.Equal(ListSongController.BuildIndex, flow.ActiveBuildIndex);
+    }
+
+    [Fact]
     public void Liking_on_the_game_over_toggles_the_songs_like_and_its_heart()
     {
         using var flow = LaterLaunch();
@@ -307,7 +415,7 @@ public sealed class UIManagerTests
     private static UIManager OpenMap(SceneFlowFixture flow)
     {
         Assert.True(flow.Run.WaitForSong(), flow.Run.Failure);
-        flow.Host.Run(60 * 5, () => flow.ActiveBuildIndex >= MapScene.CityBuildIndex && UIManager.Instance is not null);
+        flow.Host.Run(60 * 5, () => flow.ActiveBuildIndex >= MapBuildIndex.City && UIManager.Instance is not null);
         return UIManager.Instance ?? throw new Xunit.Sdk.XunitException("no screens in scene " + flow.ActiveBuildIndex);
     }
 

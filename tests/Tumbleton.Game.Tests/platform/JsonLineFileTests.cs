@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Tumbleton.Engine;
 using Tumbleton.Platform;
+using Tumbleton.State;
 
 namespace Tumbleton.Game.Tests.platform;
 
@@ -13,7 +14,7 @@ public sealed class JsonLineFileTests : IDisposable
 
     public void Dispose()
     {
-        PlatformState.Reset();
+        ProcessState.Renew();
         Directory.Delete(folder, recursive: true);
     }
 

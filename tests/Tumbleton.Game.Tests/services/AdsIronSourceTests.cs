@@ -6,9 +6,9 @@ using Tumbleton.Platform;
 namespace Tumbleton.Game.Tests.services;
 
 /// <summary>The network provider over the stand-in ad network: start-up, interstitial loads and retries, rewarded videos.</summary>
+[Trait("Speed", "Slow")]
 public sealed class AdsIronSourceTests
 {
-    [Trait("Speed", "Slow")]
     [Theory]
     [InlineData(true, 2f)]
     [InlineData(false, 0f)]

@@ -7,6 +7,7 @@ using Tumbleton.Platform;
 namespace Tumbleton.Game.Tests.services;
 
 /// <summary>The start-up of the services from the settings record, and the remote-configuration outcome lines.</summary>
+[Trait("Speed", "Slow")]
 public sealed class GameInitialManagerTests
 {
     private const string Missing = "GameInitialManager->" + GameInitialManager.SettingsMissingLine;
@@ -96,7 +97,6 @@ public sealed class GameInitialManagerTests
         Assert.True(world.Logged("a plain line"));
     }
 
-    [Trait("Speed", "Slow")]
     [Theory]
     [InlineData(RemoteConfigMode.Fail, "False", "default value,1,2,not setup variable")]
     [InlineData(RemoteConfigMode.Ok, "True", "value from the stand-in back end,3,30,not setup variable")]

@@ -1,4 +1,5 @@
 using System.Collections;
+using Corvane.Utils;
 using Tumbleton.Engine;
 using Tumbleton.Platform;
 
@@ -19,6 +20,29 @@ public class InHouseCrossPromotionAndroid : InHouseCrossPromotionProvider
     public string? javaClass;
 
     public override string Name() => NAME;
+
+    /// <summary>Makes the desktop's plug-in stand-in answer the calls, reporting to <paramref name="targetObject"/>.<paramref name="targetMethod"/>.</summary>
+    public static void UseStandIn(string targetObject, string targetMethod = "LogEvent") =>
+        PromotionPluginStandIn.Install(PackageClassName, targetObject, targetMethod, EventText, task => DoOnMainThread.Instance.QueueOnMainThread(task));
+
+    /// <summary>The plug-in's event text for <paramref name="e"/>.</summary>
+    public static string EventText(PromotionPluginEvent e) => e switch
+    {
+        PromotionPluginEvent.Loaded => InHouseEventCallback.Cpro_loaded,
+        PromotionPluginEvent.InterstitialInitialised => InHouseEventCallback.fullads_init,
+        PromotionPluginEvent.VideoInitialised => InHouseEventCallback.videoads_init,
+        PromotionPluginEvent.InterstitialShown => InHouseEventCallback.fullads_show,
+        PromotionPluginEvent.InterstitialEnded => InHouseEventCallback.fullads_end,
+        PromotionPluginEvent.InterstitialClosed => InHouseEventCallback.fullads_close,
+        PromotionPluginEvent.InterstitialFailed => InHouseEventCallback.fullads_error,
+        PromotionPluginEvent.VideoShown => InHouseEventCallback.videoads_show,
+        PromotionPluginEvent.VideoEnded => InHouseEventCallback.videoads_end,
+        PromotionPluginEvent.VideoClosed => InHouseEventCallback.videoads_close,
+        PromotionPluginEvent.VideoFailed => InHouseEventCallback.videoads_error,
+        PromotionPluginEvent.BannerShown => InHouseEventCallback.bannerads_show,
+        PromotionPluginEvent.BannerClosed => InHouseEventCallback.bannerads_close,
+        _ => throw new ArgumentOutOfRangeException(nameof(e), e, "not an event of the plug-in"),
+    };
 
     /// <summary>Logs the activation text without its secret key and hands the whole text to the plug-in.</summary>
     public override void ActiveEngine(string parmas)

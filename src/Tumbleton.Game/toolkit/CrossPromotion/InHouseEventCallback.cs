@@ -1,3 +1,4 @@
+using System.Reflection;
 using Tumbleton.Engine;
 
 namespace Corvane.CrossPromotion;
@@ -32,6 +33,13 @@ public class InHouseEventCallback : Behaviour
     /// <summary>A bare instance made on first use; only the texts are used.</summary>
     public static InHouseEventCallback Instance => instance ??= new InHouseEventCallback();
 
-    /// <summary>Forgets the bare instance (the process reset).</summary>
-    internal static void Forget() => instance = null;
+    /// <summary>Forgets the bare instance and gives every text its own name back (the process reset).</summary>
+    internal static void Forget()
+    {
+        instance = null;
+        foreach (var text in typeof(InHouseEventCallback).GetFields(BindingFlags.Public | BindingFlags.Static))
+        {
+            text.SetValue(null, text.Name);
+        }
+    }
 }

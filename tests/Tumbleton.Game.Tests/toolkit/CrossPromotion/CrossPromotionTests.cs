@@ -158,7 +158,7 @@ public sealed class CrossPromotionTests
     [Fact]
     public void The_stand_in_plugin_shows_an_overlay_and_reports_back_to_the_helper_object()
     {
-        PromotionPluginStandIn.Install(Helper.SceneObject.Name);
+        InHouseCrossPromotionAndroid.UseStandIn(Helper.SceneObject.Name);
         var ready = new List<string>();
         Helper.OnRewardVideoInitEvent = () => ready.Add("video");
         Helper.Initialize();

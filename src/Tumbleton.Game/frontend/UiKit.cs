@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tumbleton.Engine;
 
-namespace Tumbleton.Assets;
+namespace Tumbleton.Frontend;
 
 /// <summary>Small builders for the front end's screens: a portrait canvas, images, texts and buttons.</summary>
 public static class UiKit

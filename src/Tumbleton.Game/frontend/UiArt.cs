@@ -1,16 +1,15 @@
 using System.Numerics;
 using Tumbleton.Engine;
 
-namespace Tumbleton.Assets;
+namespace Tumbleton.Frontend;
 
 /// <summary>
-/// The front end's artwork, drawn by code into textures once per process: rounded panels, discs and the play, lock,
+/// The front end's artwork, drawn by code into textures once per process (kept in its <see cref="ArtCache"/>): rounded panels, discs and the play, lock,
 /// heart, star, coin, home, restart, share and video icons. Shapes are signed distances, so their edges are smooth at any size.
 /// </summary>
 public static class UiArt
 {
     private const int IconSize = 128;
-    private static readonly Dictionary<string, Sprite> cache = new(StringComparer.Ordinal);
 
     /// <summary>A white panel with rounded corners (tinted by the image's colour).</summary>
     public static Sprite Panel => Get("panel", () => Draw(160, 64, (p, s) => RoundedBox(p, new Vector2(s.X / 2 - 1, s.Y / 2 - 1), 20f), Color.White));
@@ -86,18 +85,7 @@ public static class UiArt
     public static Sprite PanelSized(int width, int height, float radius = 28f) =>
         Get("panel-" + width + "x" + height + "r" + radius, () => Draw(width, height, (p, s) => RoundedBox(p, new Vector2(s.X / 2 - 1, s.Y / 2 - 1), radius), Color.White));
 
-    internal static void Forget() => cache.Clear();
-
-    private static Sprite Get(string name, Func<Sprite> make)
-    {
-        if (!cache.TryGetValue(name, out var sprite))
-        {
-            sprite = make();
-            cache[name] = sprite;
-        }
-
-        return sprite;
-    }
+    private static Sprite Get(string name, Func<Sprite> make) => ArtCache.Current.Get(name, make);
 
     // p: pixel centre relative to the texture's centre, y up; the distance is negative inside
     private static Sprite Draw(int w, int h, Func<Vector2, Vector2, float> distance, Color colour) =>
