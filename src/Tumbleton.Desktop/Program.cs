@@ -4,6 +4,8 @@ using Tumbleton.Desktop;
 using Tumbleton.Engine;
 using Tumbleton.Engine.Demo;
 
+LastChance.Install();
+
 // the product's folder and environment variables are the host's to name
 Folders.Configure("tumbleton", "TUMBLETON");
 // the game's first file read and compiles run on workers while the command line is read and the log opened

@@ -65,6 +65,7 @@ public class ShippedContentTests
         Assert.True(total < 2_000_000, $"effects take {total} bytes");
     }
 
+    [Trait("Speed", "Slow")]
     [Fact]
     public void The_committed_content_is_exactly_what_the_tool_writes()
     {

@@ -28,6 +28,7 @@ public class SongRendererTests
         return pcm.Length == 0 ? 0 : Math.Sqrt(sum / pcm.Length);
     }
 
+    [Trait("Speed", "Slow")]
     [Fact]
     public void A_song_renders_to_finite_normalised_audio_that_sounds_throughout()
     {
@@ -90,6 +91,7 @@ public class SongRendererTests
         }
     }
 
+    [Trait("Speed", "Slow")]
     [Fact]
     public void A_loop_lasts_exactly_until_the_end_of_its_tracks()
     {

@@ -7,6 +7,7 @@ namespace Tumbleton.Desktop.Tests;
 /// What a new user may throw at the game: each ends in one clear line and a non-zero exit, or a logged line and a
 /// game that goes on; never a stack trace on the console, never a hang, never a failure on every later launch.
 /// </summary>
+[Trait("Speed", "Slow")]
 public sealed class BadInputTests : IDisposable
 {
     private readonly string work = Directory.CreateTempSubdirectory("tumbleton-bad-input-").FullName;

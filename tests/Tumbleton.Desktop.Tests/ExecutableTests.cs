@@ -3,6 +3,7 @@ using Tumbleton.Desktop.Tests.Support;
 namespace Tumbleton.Desktop.Tests;
 
 /// <summary>Runs the real executable: headless, and in a window on a virtual display when one can be had.</summary>
+[Trait("Speed", "Slow")]
 public sealed class ExecutableTests : IDisposable
 {
     private readonly string dataDir = Directory.CreateTempSubdirectory("tumbleton-exe-").FullName;

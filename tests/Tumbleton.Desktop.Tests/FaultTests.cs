@@ -7,6 +7,7 @@ namespace Tumbleton.Desktop.Tests;
 /// What a machine does to a running game: no sound card, a cache folder it cannot write, a full disk, a content file
 /// changed under it. The game goes on to its normal end and says so once in the log, never a line per frame.
 /// </summary>
+[Trait("Speed", "Slow")]
 public sealed partial class FaultTests : IDisposable
 {
     private readonly string work = Directory.CreateTempSubdirectory("tumbleton-faults-").FullName;

@@ -5,6 +5,7 @@ using Tumbleton.Synth.Midi;
 namespace Tumbleton.Desktop.Tests;
 
 /// <summary>A player's MIDI file imported from the command line, then played in the same launch and the next.</summary>
+[Trait("Speed", "Slow")]
 public sealed class ImportTests : IDisposable
 {
     private readonly string work = Directory.CreateTempSubdirectory("tumbleton-import-").FullName;

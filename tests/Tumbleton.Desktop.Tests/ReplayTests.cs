@@ -3,6 +3,7 @@ using Tumbleton.Desktop.Tests.Support;
 namespace Tumbleton.Desktop.Tests;
 
 /// <summary>Every run leaves a replay; playing it back headless prints the run's result line again, exactly.</summary>
+[Trait("Speed", "Slow")]
 public sealed class ReplayTests : IDisposable
 {
     private readonly string work = Directory.CreateTempSubdirectory("tumbleton-replay-").FullName;

@@ -11,6 +11,7 @@ namespace Tumbleton.Desktop.Tests;
 /// parses, holds one save whole, and is never older than the last save the process reported as done.
 /// </summary>
 /// <remarks>50 kills by default; TUMBLETON_SAVE_KILLS=1000 runs the full length.</remarks>
+[Trait("Speed", "Slow")]
 public sealed class SaveKillTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string work = Directory.CreateTempSubdirectory("tumbleton-kills-").FullName;

@@ -39,6 +39,7 @@ public sealed class SecretScanTests : IDisposable
         ["remote configuration fails"] = (s => s, ["--headless", "--autoplay", "--song", "0", "--seed", "7", "--remote-config", "fail"], "Firebase RemoteConfig Fetch Error"),
     };
 
+    [Trait("Speed", "Slow")]
     [Theory]
     [MemberData(nameof(Cases))]
     public void No_secret_reaches_the_console_the_log_the_records_or_any_file(string name)

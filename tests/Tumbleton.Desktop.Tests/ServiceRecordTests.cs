@@ -4,6 +4,7 @@ using Tumbleton.Desktop.Tests.Support;
 namespace Tumbleton.Desktop.Tests;
 
 /// <summary>What a headless run leaves in the stand-in SDKs' records: the run's events in order, and no secret.</summary>
+[Trait("Speed", "Slow")]
 public sealed class ServiceRecordTests : IDisposable
 {
     private const string AdKey = "ad-key-7c1e-never-written";

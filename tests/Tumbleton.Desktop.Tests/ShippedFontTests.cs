@@ -98,6 +98,7 @@ public sealed class ShippedFontTests : IDisposable
         Assert.Contains("Lato-Bold.ttf is missing", problem);
     }
 
+    [Trait("Speed", "Slow")]
     [RequiresToolFact("xvfb-run")]
     public void In_the_window_a_broken_shipped_font_is_reported_once_and_the_game_carries_on()
     {

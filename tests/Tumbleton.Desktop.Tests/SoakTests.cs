@@ -5,6 +5,7 @@ using Tumbleton.Desktop.Tests.Support;
 namespace Tumbleton.Desktop.Tests;
 
 /// <summary>Many runs in one process through the screens leave nothing behind: objects, heap and memory stay flat.</summary>
+[Trait("Speed", "Slow")]
 public sealed class SoakTests : IDisposable
 {
     private readonly string work = Directory.CreateTempSubdirectory("tumbleton-soak-").FullName;

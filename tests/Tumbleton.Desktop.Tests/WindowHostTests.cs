@@ -5,6 +5,7 @@ using Tumbleton.Desktop.Tests.Support;
 namespace Tumbleton.Desktop.Tests;
 
 /// <summary>The desktop host's ways out (no display, a sound server that is slow to let go, a screenshot that cannot be written) and its start-up report.</summary>
+[Trait("Speed", "Slow")]
 public sealed class WindowHostTests : IDisposable
 {
     private readonly string dataDir = Directory.CreateTempSubdirectory("tumbleton-window-").FullName;

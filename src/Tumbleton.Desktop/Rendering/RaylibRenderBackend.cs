@@ -33,7 +33,6 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     public RaylibRenderBackend()
     {
-        Engine.Texture2D.FallbackDecoder ??= DecodeWithRaylib;
         opaqueList = new DrawList(gpu);
         transparentList = new DrawList(gpu);
     }
@@ -371,31 +370,5 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend
         material = Raylib.LoadMaterialDefault();
 
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-    }
-
-    // formats the managed PNG reader leaves out (interlaced PNG, JPEG, BMP, TGA)
-    private static (int, int, byte[])? DecodeWithRaylib(byte[] data)
-    {
-        string type = data.Length > 3 && data[0] == 0xFF && data[1] == 0xD8 ? ".jpg"
-            : data.Length > 2 && data[0] == 'B' && data[1] == 'M' ? ".bmp"
-            : data.Length > 8 && data[0] == 137 && data[1] == 'P' ? ".png"
-            : ".tga";
-        var image = Raylib.LoadImageFromMemory(type, data);
-        if (image.Width <= 0 || image.Data == null)
-        {
-            return null;
-        }
-
-        try
-        {
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            var rgba = new byte[image.Width * image.Height * 4];
-            new ReadOnlySpan<byte>(image.Data, rgba.Length).CopyTo(rgba);
-            return (image.Width, image.Height, rgba);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
     }
 }

@@ -18,6 +18,9 @@ public static class Log
     /// <summary>Raised for every written line, on the thread that wrote it.</summary>
     public static event Action<LogLevel, string>? LineWritten;
 
+    /// <summary>Lines reach a log file (it was opened and has not failed).</summary>
+    public static bool HasFile => file is not null;
+
     /// <summary>True when a line at <paramref name="level"/> would reach the console, the file or a listener: a caller skips building one nobody reads.</summary>
     public static bool Wants(LogLevel level) => level >= MinimumLevel && (ToConsole || file is not null || LineWritten is not null);
 
@@ -27,12 +30,15 @@ public static class Log
 
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    /// <summary>Logs an uncaught failure: its type and message on the console, with its stack in the log file.</summary>
-    public static void Exception(Exception exception)
+    /// <summary>
+    /// Logs an uncaught failure: its type and message on the console, with its stack in the log file; a
+    /// <paramref name="context"/> (what became of it) leads both.
+    /// </summary>
+    public static void Exception(Exception exception, string? context = null)
     {
         ArgumentNullException.ThrowIfNull(exception);
-        string shortText = exception.GetType().Name + ": " + exception.Message;
-        Write(LogLevel.Error, exception.ToString(), shortText);
+        string lead = context is null ? "" : context + ": ";
+        Write(LogLevel.Error, lead + exception, lead + exception.GetType().Name + ": " + exception.Message);
     }
 
     public static void Write(LogLevel level, string message) => Write(level, message, message);

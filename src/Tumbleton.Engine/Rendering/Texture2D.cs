@@ -1,8 +1,13 @@
+using StbImageSharp;
+
 namespace Tumbleton.Engine;
 
 /// <summary>An RGBA image kept in memory (always readable); row 0 is the bottom row, so (0, 0) is the bottom-left pixel.</summary>
 public sealed class Texture2D : Asset
 {
+    // a bound on what a downloaded image may make us allocate (64 Mpx, 256 MB of RGBA)
+    private const long MaxPixels = 1 << 26;
+
     private byte[] pixels;
 
     /// <summary>A texture of transparent black pixels.</summary>
@@ -22,9 +27,6 @@ public sealed class Texture2D : Asset
     /// <summary>A texture filled with one colour.</summary>
     public Texture2D(int width, int height, Color fill)
         : this(width, height) => Fill(fill);
-
-    /// <summary>Decoder for formats the managed PNG reader does not cover (set by the desktop host); gives RGBA rows, top row first.</summary>
-    public static Func<byte[], (int Width, int Height, byte[] Rgba)?>? FallbackDecoder { get; set; }
 
     public int Width { get; private set; }
 
@@ -78,28 +80,23 @@ public sealed class Texture2D : Asset
     /// <summary>Hands the changed pixels to the drawing backend.</summary>
     public void Apply() => Version++;
 
-    /// <summary>Replaces size and pixels with a decoded image (PNG; other formats where the platform decodes them). False when the bytes are not an image.</summary>
+    /// <summary>Replaces size and pixels with a decoded image (PNG, JPEG, BMP, TGA, GIF). False when the bytes are not an image.</summary>
     public bool LoadImage(byte[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        var rgba = PngCodec.Decode(data, out int w, out int h);
-        if (rgba is null && FallbackDecoder?.Invoke(data) is { } other)
-        {
-            (w, h, rgba) = other;
-        }
-
-        if (rgba is null || rgba.Length != w * h * 4)
+        if (Decode(data) is not { } image)
         {
             return false;
         }
 
+        int w = image.Width, h = image.Height;
         Width = w;
         Height = h;
         pixels = new byte[w * h * 4];
         int stride = w * 4;
         for (int y = 0; y < h; y++)
         {
-            Array.Copy(rgba, (h - 1 - y) * stride, pixels, y * stride, stride);
+            Array.Copy(image.Data, (h - 1 - y) * stride, pixels, y * stride, stride);
         }
 
         Apply();
@@ -123,7 +120,27 @@ public sealed class Texture2D : Asset
             Array.Copy(pixels, (Height - 1 - y) * stride, topDown, y * stride, stride);
         }
 
-        return PngCodec.Encode(topDown, Width, Height);
+        return PngWriter.Encode(topDown, Width, Height);
+    }
+
+    // RGBA rows, top row first; null for bytes that are no image or claim more pixels than a texture may hold
+    private static ImageResult? Decode(byte[] data)
+    {
+        try
+        {
+            using var header = new MemoryStream(data, writable: false);
+            if (ImageInfo.FromStream(header) is not { } info || info.Width <= 0 || info.Height <= 0 || (long)info.Width * info.Height > MaxPixels)
+            {
+                return null;
+            }
+
+            var image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
+            return image.Data.Length == image.Width * image.Height * 4 ? image : null;
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or IndexOutOfRangeException or ArgumentException or OverflowException)
+        {
+            return null;
+        }
     }
 
     private int Index(int x, int y) => (y * Width + x) * 4;

@@ -7,8 +7,8 @@ public sealed partial class WebRequest
 {
     private async Task RunAsync(Settings settings)
     {
-        using var timeoutSource = settings.Timeout > 0f ? new CancellationTokenSource(Seconds(settings.Timeout)) : new CancellationTokenSource();
-        using var stallSource = new CancellationTokenSource();
+        using var timeoutSource = new CancellationTokenSource(settings.Timeout > 0f ? Seconds(settings.Timeout) : System.Threading.Timeout.InfiniteTimeSpan, settings.Clock);
+        using var stallSource = new CancellationTokenSource(System.Threading.Timeout.InfiniteTimeSpan, settings.Clock);
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(abortSource.Token, timeoutSource.Token, stallSource.Token);
         var transfer = new Transfer(this, settings, stallSource, linked.Token);
         transfer.Alive();

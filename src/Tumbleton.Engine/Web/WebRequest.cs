@@ -51,6 +51,9 @@ public sealed partial class WebRequest : IDisposable
     /// <summary>Seconds without any received byte (also while connecting) before the request fails; 0 for no limit.</summary>
     public float StallTimeout { get; set; } = 30f;
 
+    /// <summary>The clock of both time limits (a test hands in one it moves itself).</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
     /// <summary>Largest accepted body in bytes (after decompression).</summary>
     public long MaxResponseBytes { get; set; } = DefaultMaxResponseBytes;
 
@@ -153,7 +156,7 @@ public sealed partial class WebRequest : IDisposable
         }
 
         operation = new WebRequestOperation(this);
-        var settings = new Settings(Timeout, StallTimeout, MaxResponseBytes, MaxRedirects);
+        var settings = new Settings(Timeout, StallTimeout, MaxResponseBytes, MaxRedirects, Clock);
 #pragma warning disable RS0030 // a request owns its transfer: it runs in the background and resumes its routine on the main thread
         _ = Task.Run(() => RunAsync(settings));
 #pragma warning restore RS0030
@@ -227,5 +230,5 @@ public sealed partial class WebRequest : IDisposable
     private static ReadOnlySpan<byte> StripBom(byte[] bytes) =>
         bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? bytes.AsSpan(3) : bytes;
 
-    private readonly record struct Settings(float Timeout, float StallTimeout, long MaxBytes, int MaxRedirects);
+    private readonly record struct Settings(float Timeout, float StallTimeout, long MaxBytes, int MaxRedirects, TimeProvider Clock);
 }

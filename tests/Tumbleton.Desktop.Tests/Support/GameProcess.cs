@@ -27,6 +27,9 @@ public sealed class GameProcess
         return this;
     }
 
+    /// <summary>What the last run printed on its standard error stream alone.</summary>
+    public string StandardError { get; private set; } = "";
+
     /// <summary>Runs the game to its end; the exit code and everything it printed, or a failure when it did not exit in time.</summary>
     public (int Code, string Output) Run(params string[] args) => Run(null, args);
 
@@ -66,6 +69,7 @@ public sealed class GameProcess
             Assert.Fail("the game did not exit within " + ExitWithin.TotalSeconds + " s");
         }
 
+        StandardError = stderr.Result;
         return (process.ExitCode, stdout.Result + stderr.Result);
     }
 

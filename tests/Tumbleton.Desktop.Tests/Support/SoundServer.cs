@@ -56,17 +56,21 @@ public sealed class SoundServer : IDisposable
     }
 
     /// <summary>Waits until some client plays a stream through the server.</summary>
+    /// <remarks>
+    /// A stream is listed as soon as it connects, and a client starts it corked; frozen before it is uncorked, the
+    /// device never starts at all (the client then runs silent), so only an uncorked stream counts as playing.
+    /// </remarks>
     public void WaitForStream(TimeSpan within)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < within)
         {
-            var psi = new ProcessStartInfo("pactl", "list short sink-inputs") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            var psi = new ProcessStartInfo("pactl", "list sink-inputs") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             Prepare(psi);
             using var pactl = Process.Start(psi)!;
             var listed = pactl.StandardOutput.ReadToEnd();
             pactl.WaitForExit();
-            if (pactl.ExitCode == 0 && listed.Trim().Length > 0)
+            if (pactl.ExitCode == 0 && listed.Split('\n').Any(l => l.Trim() == "Corked: no"))
             {
                 return;
             }
@@ -78,7 +82,7 @@ public sealed class SoundServer : IDisposable
     }
 
     /// <summary>Runs the game in a window through a new server that is frozen as soon as the game plays a stream.</summary>
-    /// <remarks>A loaded machine draws the frames slowly under software GL, hence the generous bound.</remarks>
+    /// <remarks>A loaded machine draws the frames slowly under software GL (a first frame 30 s after launch was seen), hence the generous bounds.</remarks>
     public static (int Code, string Output) RunFrozen(params string[] args)
     {
         using var sound = new SoundServer();
@@ -87,7 +91,7 @@ public sealed class SoundServer : IDisposable
         return game.Run(
             () =>
             {
-                sound.WaitForStream(TimeSpan.FromSeconds(30));
+                sound.WaitForStream(TimeSpan.FromSeconds(90));
                 sound.Freeze();
             },
             args);

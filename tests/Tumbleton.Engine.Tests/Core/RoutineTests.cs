@@ -36,6 +36,7 @@ public class RoutineTests
         Assert.Equal(realFrames, realDone);
     }
 
+    [Trait("Speed", "Slow")]
     [Theory]
     [InlineData(0)]
     [InlineData(20_000)]

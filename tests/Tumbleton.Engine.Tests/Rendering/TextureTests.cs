@@ -94,6 +94,61 @@ public class TextureTests
     }
 
     [Fact]
+    public void A_bmp_decodes_like_a_png_with_and_without_a_window()
+    {
+        // 2x2, 24 bits, rows bottom first and padded to 4 bytes, pixels stored blue-green-red
+        byte[] bmp =
+        [
+            (byte)'B', (byte)'M', 70, 0, 0, 0, 0, 0, 0, 0, 54, 0, 0, 0,
+            40, 0, 0, 0, 2, 0, 0, 0, 2, 0, 0, 0, 1, 0, 24, 0, 0, 0, 0, 0, 16, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0,
+            0, 0, 255, 0, 255, 0, 0, 0,
+            255, 0, 0, 255, 255, 255, 0, 0,
+        ];
+
+        var t = Texture2D.FromImage(bmp)!;
+
+        Assert.Equal((2, 2), (t.Width, t.Height));
+        Assert.Equal(Color.Red, t.GetPixel(0, 0));
+        Assert.Equal(Color.Green, t.GetPixel(1, 0));
+        Assert.Equal(Color.Blue, t.GetPixel(0, 1));
+        Assert.Equal(Color.White, t.GetPixel(1, 1));
+    }
+
+    [Fact]
+    public void A_png_whose_header_claims_more_pixels_than_a_texture_may_hold_is_refused_before_decoding()
+    {
+        var png = Convert.FromBase64String(RgbaPng);
+        // 40000 x 40000 in the header (its checksum is not checked by readers)
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), 40000);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), 40000);
+        var t = new Texture2D(2, 2, Color.Green);
+
+        Assert.False(t.LoadImage(png));
+        Assert.Equal((2, 2), (t.Width, t.Height));
+    }
+
+    [Theory]
+    [InlineData(RgbaPng)]
+    [InlineData(GrayPng)]
+    public void Damaged_image_bytes_are_refused_or_decoded_and_never_throw(string base64)
+    {
+        var good = Convert.FromBase64String(base64);
+        var random = new Random(5);
+        for (int i = 0; i < 1000; i++)
+        {
+            var bad = good[..random.Next(1, good.Length + 1)];
+            for (int flips = random.Next(1, 4); flips > 0; flips--)
+            {
+                bad[random.Next(bad.Length)] = (byte)random.Next(256);
+            }
+
+            var t = Texture2D.FromImage(bad);
+
+            Assert.True(t is null || t.RawData.Length == t.Width * t.Height * 4);
+        }
+    }
+
+    [Fact]
     public void A_truncated_png_is_refused()
     {
         var png = Convert.FromBase64String(RgbaPng);

@@ -1,4 +1,5 @@
 using System.Text;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Tumbleton.Engine.Tests.Web;
 
@@ -39,6 +40,7 @@ public class HttpRequestTests
         Assert.Equal("boom", request.Text);
     }
 
+    [Trait("Speed", "Slow")]
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -66,26 +68,36 @@ public class HttpRequestTests
     [Fact]
     public void A_trickle_that_never_stalls_still_ends_at_the_overall_timeout()
     {
+        // the request's clock moves only here, 0.1 s after each byte has arrived: no pause of a loaded machine
+        // can stretch a gap between bytes past the stall limit
+        var clock = new FakeTimeProvider();
+        using var next = new SemaphoreSlim(0);
         using var server = new LoopbackServer(async (_, s, ct) =>
         {
             await s.WriteAsync(LoopbackServer.Head(200, "OK", "Content-Length: 100000\r\n"), ct);
             while (true)
             {
+                await next.WaitAsync(ct);
                 await s.WriteAsync(new byte[1], ct);
                 await s.FlushAsync(ct);
-                await Task.Delay(10, ct);
             }
         });
+        using var request = WebRequest.Get(server.Url("/trickle"));
+        request.StallTimeout = 0.25f;
+        request.Timeout = 0.6f;
+        request.Clock = clock;
 
-        // each byte restarts the stall timer, so only the overall limit can end it
-        using var request = Fetch(server.Url("/trickle"), r =>
+        request.Send();
+        for (int sent = 1; !request.IsDone; sent++)
         {
-            r.StallTimeout = 0.25f;
-            r.Timeout = 0.6f;
-        });
+            next.Release();
+            Assert.True(SpinWait.SpinUntil(() => request.DownloadedBytes >= sent || request.IsDone, TimeSpan.FromSeconds(30)), "byte " + sent + " did not arrive");
+            clock.Advance(TimeSpan.FromSeconds(0.1));
+        }
 
+        // each byte restarted the stall timer, so only the overall limit could end it
         Assert.Equal("timed out after 0.6 s", request.Error);
-        Assert.InRange(request.DownloadedBytes, 1, 99_999);
+        Assert.InRange(request.DownloadedBytes, 5, 6);
     }
 
     [Fact]

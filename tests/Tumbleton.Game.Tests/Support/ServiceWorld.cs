@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Corvane.Content;
 using Corvane.Services;
 using Tumbleton.Boot;
@@ -14,7 +15,6 @@ namespace Tumbleton.Game.Tests.Support;
 internal sealed class ServiceWorld : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("tumbleton-service-tests-").FullName;
-    private readonly object gate = new();
 
     public ServiceWorld(float frameTime = 0.05f, AdNetworkMode mode = AdNetworkMode.Fill)
     {
@@ -34,38 +34,26 @@ internal sealed class ServiceWorld : IDisposable
 
     public string Folder => folder;
 
+    // both are added to from the workers too: a test reads them while a late line arrives
+
     /// <summary>Engine log lines with their level, in order.</summary>
-    public List<(LogLevel Level, string Text)> Lines { get; } = new();
+    public ConcurrentQueue<(LogLevel Level, string Text)> Lines { get; } = new();
 
     /// <summary>Every stand-in record line: which file, kind, name and parameters.</summary>
-    public List<(JsonLineFile File, string Kind, string Name, Dictionary<string, object?> Params)> Records { get; } = new();
+    public ConcurrentQueue<(JsonLineFile File, string Kind, string Name, Dictionary<string, object?> Params)> Records { get; } = new();
 
     /// <summary>Names of the events engine analytics received, in order.</summary>
-    public List<string> EngineEvents
-    {
-        get
-        {
-            lock (gate)
-            {
-                return Records.Where(r => r.File == PlatformFiles.Engine && r.Kind == "event").Select(r => r.Name).ToList();
-            }
-        }
-    }
+    public List<string> EngineEvents => Records.Where(r => r.File == PlatformFiles.Engine && r.Kind == "event").Select(r => r.Name).ToList();
 
     /// <summary>The app-analytics back end's lines of one kind.</summary>
-    public List<(string Name, Dictionary<string, object?> Params)> App(string kind)
-    {
-        lock (gate)
-        {
-            return Records.Where(r => r.File == PlatformFiles.App && r.Kind == kind).Select(r => (r.Name, r.Params)).ToList();
-        }
-    }
+    public List<(string Name, Dictionary<string, object?> Params)> App(string kind) =>
+        Records.Where(r => r.File == PlatformFiles.App && r.Kind == kind).Select(r => (r.Name, r.Params)).ToList();
 
     public int Count(string engineEvent) => EngineEvents.Count(e => e == engineEvent);
 
-    public bool Logged(string text) => LinesSnapshot().Any(l => l.Text.Contains(text, StringComparison.Ordinal));
+    public bool Logged(string text) => Lines.Any(l => l.Text.Contains(text, StringComparison.Ordinal));
 
-    public int LoggedCount(string text) => LinesSnapshot().Count(l => l.Text == text);
+    public int LoggedCount(string text) => Lines.Count(l => l.Text == text);
 
     /// <summary>
     /// The start scene's services on one object, with the settings text <paramref name="settingJson"/> (null: none);
@@ -121,6 +109,9 @@ internal sealed class ServiceWorld : IDisposable
 
     public void Dispose()
     {
+        // the back end's check and fetch answer on workers through the shared main-thread queue: let them land in
+        // this world, or a late answer is taken for the next test's own
+        RunUntil(() => !FirebaseManager.HasPendingWork, 10f);
         Log.LineWritten -= OnLog;
         JsonLineFile.LineWritten -= OnRecord;
         Prefs.Store = new PrefsStore(Path.Combine(folder, "closed.json"));
@@ -135,27 +126,8 @@ internal sealed class ServiceWorld : IDisposable
         }
     }
 
-    private List<(LogLevel Level, string Text)> LinesSnapshot()
-    {
-        lock (gate)
-        {
-            return Lines.ToList();
-        }
-    }
+    private void OnLog(LogLevel level, string text) => Lines.Enqueue((level, text));
 
-    private void OnLog(LogLevel level, string text)
-    {
-        lock (gate)
-        {
-            Lines.Add((level, text));
-        }
-    }
-
-    private void OnRecord(JsonLineFile file, string kind, string name, IReadOnlyList<KeyValuePair<string, object?>> parameters)
-    {
-        lock (gate)
-        {
-            Records.Add((file, kind, name, parameters.ToDictionary(p => p.Key, p => p.Value)));
-        }
-    }
+    private void OnRecord(JsonLineFile file, string kind, string name, IReadOnlyList<KeyValuePair<string, object?>> parameters) =>
+        Records.Enqueue((file, kind, name, parameters.ToDictionary(p => p.Key, p => p.Value)));
 }

@@ -7,6 +7,7 @@ using Tumbleton.Platform;
 namespace Tumbleton.Game.Tests.boot;
 
 /// <summary>A player whose sound comes late taps late; the calibrated offset puts their taps back on the beat.</summary>
+[Trait("Speed", "Slow")]
 public sealed class AudioOffsetRunTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("tumbleton-offset-run-").FullName;

@@ -9,6 +9,7 @@ using Tumbleton.Platform;
 namespace Tumbleton.Game.Tests.boot;
 
 /// <summary>The bot through the whole game from the loading scene: a first launch, then the list, for several runs.</summary>
+[Trait("Speed", "Slow")]
 public sealed class AutoplaySeriesTests : IDisposable
 {
     // about 15 s at the shipped charts' 1.3 s gap

@@ -24,6 +24,7 @@ public sealed class GameProcessTests : IDisposable
         Directory.Delete(folder, true);
     }
 
+    [Trait("Speed", "Slow")]
     [Fact]
     public void After_the_reset_nothing_of_a_played_run_stays_reachable()
     {
@@ -84,6 +85,7 @@ public sealed class GameProcessTests : IDisposable
         Assert.DoesNotContain(model.View.Visible, e => e.Text == "after the reset");
     }
 
+    [Trait("Speed", "Slow")]
     [Fact]
     public void After_the_reset_no_service_or_stand_in_of_the_old_loop_is_reachable_or_listening()
     {

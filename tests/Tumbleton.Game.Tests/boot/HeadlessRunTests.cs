@@ -10,6 +10,7 @@ using Corvane.Services;
 namespace Tumbleton.Game.Tests.boot;
 
 /// <summary>Whole headless runs of a map scene driven by the autoplay bot, on a short fixture song.</summary>
+[Trait("Speed", "Slow")]
 public sealed class HeadlessRunTests : IDisposable
 {
     // a 15 s song: a level every second, with one 1.5 s pause, as the shipped charts have

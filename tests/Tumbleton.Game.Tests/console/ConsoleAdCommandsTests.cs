@@ -18,6 +18,7 @@ public sealed class ConsoleAdCommandsTests : IDisposable
         world.Dispose();
     }
 
+    [Trait("Speed", "Slow")]
     [Fact]
     public void A_rewarded_video_asked_for_from_the_console_plays_on_the_stand_in_and_pays()
     {

@@ -9,6 +9,7 @@ using Tumbleton.Platform;
 namespace Tumbleton.Game.Tests.frontend;
 
 /// <summary>The character selection of a real map scene, with the start screen's taps.</summary>
+[Trait("Speed", "Slow")]
 public sealed class CharacterSelectionInMapTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("tumbleton-selection-tests-").FullName;

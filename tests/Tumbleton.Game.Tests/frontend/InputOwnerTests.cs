@@ -10,6 +10,7 @@ using Tumbleton.Platform;
 namespace Tumbleton.Game.Tests.frontend;
 
 /// <summary>A player's click or key on a map reaches only what is on top: an ad, the console, a panel, a button; else the game (the play tap, the jump).</summary>
+[Trait("Speed", "Slow")]
 public sealed class InputOwnerTests
 {
     private const string Beats = "1#2#3#4#5#6#7#8#9#10";

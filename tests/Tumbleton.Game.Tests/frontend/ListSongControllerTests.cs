@@ -8,6 +8,7 @@ using Tumbleton.Platform;
 namespace Tumbleton.Game.Tests.frontend;
 
 /// <summary>The song list: rows, previews, likes, the unlock by video and starting a run.</summary>
+[Trait("Speed", "Slow")]
 public sealed class ListSongControllerTests
 {
     // a later launch: the first one stored the songs' types (before the loading scene's first frame)

@@ -7,6 +7,7 @@ using Tumbleton.Platform;
 namespace Tumbleton.Game.Tests.frontend;
 
 /// <summary>Where the loading scene opens the game: the first launch, a later one, a tester's song.</summary>
+[Trait("Speed", "Slow")]
 public sealed class LoaddingTests
 {
     [Fact]
@@ -16,6 +17,8 @@ public sealed class LoaddingTests
         flow.Host.RunSeconds(2.9f);
         Assert.Equal(StartScene.BuildIndex, flow.ActiveBuildIndex);
 
+        // the map waits for song 0's music, made on a worker that a loaded machine may hold past the simulated 3 s
+        Assert.True(SongMusicCache.Request(flow.Catalogue.songs[0]).Wait(TimeSpan.FromSeconds(30)), "song 0's music was not made");
         flow.Host.RunSeconds(0.3f);
         int map = PlayerPrefsController.getMapGame();
         Assert.Contains(map, new[] { MapBuildIndex.City, MapBuildIndex.Galaxy });
@@ -135,6 +138,7 @@ public sealed class LoaddingTests
 }
 
 /// <summary>The bot through the real list: it clicks the central button where it is drawn, and the stored song is played.</summary>
+[Trait("Speed", "Slow")]
 public sealed class ListSongBotTests
 {
     private const string ShortBeats = "1.2#2.1#3#3.9#4.8#5.7#6.6#8.1#9#9.9#10.8#11.7#12.6#13.5";

@@ -6,6 +6,7 @@ using Tumbleton.Platform;
 namespace Tumbleton.Game.Tests.frontend;
 
 /// <summary>The song list's gift button: a rewarded video, then the reward panel; no video, no coins.</summary>
+[Trait("Speed", "Slow")]
 public sealed class RewardGiftTests
 {
     private static Button GiftButton() => SceneObject.Find("GiftButton")?.GetComponent<Button>() ?? throw new Xunit.Sdk.XunitException("no gift button on the list");

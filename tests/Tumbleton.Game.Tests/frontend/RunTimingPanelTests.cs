@@ -48,6 +48,7 @@ public sealed class RunTimingPanelTests : IDisposable
         Assert.Single(watched);
     }
 
+    [Trait("Speed", "Slow")]
     [Fact]
     public void Screens_built_without_a_way_to_play_back_offer_nothing_when_pressed()
     {

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Corvane.Services;
 using Tumbleton.Boot;
 using Tumbleton.Engine;
@@ -46,8 +47,8 @@ internal sealed class SceneFlowFixture : IDisposable
 
     public DataSong Catalogue { get; }
 
-    /// <summary>Events by name and first parameter, with the record they were written to.</summary>
-    public List<(JsonLineFile File, string Name, string Parameter)> Events { get; } = [];
+    /// <summary>Events by name and first parameter, with the record they were written to (workers add to it too).</summary>
+    public ConcurrentQueue<(JsonLineFile File, string Name, string Parameter)> Events { get; } = [];
 
     public int ActiveBuildIndex => Host.Loop.Scenes.ActiveScene.BuildIndex;
 
@@ -70,7 +71,7 @@ internal sealed class SceneFlowFixture : IDisposable
     {
         if (kind == "event")
         {
-            Events.Add((file, name, parameters.Count > 0 ? parameters[0].Key : ""));
+            Events.Enqueue((file, name, parameters.Count > 0 ? parameters[0].Key : ""));
         }
     }
 

@@ -120,6 +120,7 @@ public sealed class SongMusicCacheTests : IDisposable
         Assert.Equal(good, Wait(SongMusicCache.Request(song)).Clip!.Samples);
     }
 
+    [Trait("Speed", "Slow")]
     [Fact]
     public void A_content_file_changed_after_the_game_read_it_is_told_once_per_file_and_the_music_stays()
     {

@@ -8,6 +8,7 @@ using Tumbleton.Platform;
 namespace Tumbleton.Game.Tests.frontend;
 
 /// <summary>The map's screens: the first launch, the continue offer, the game over, the victory, the new song and the Galaxy ground.</summary>
+[Trait("Speed", "Slow")]
 public sealed class UIManagerTests
 {
     private const string Beats = "1#2#3#4#5#6#7#8#9#10";

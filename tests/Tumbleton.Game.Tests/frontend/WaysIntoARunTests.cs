@@ -13,6 +13,7 @@ namespace Tumbleton.Game.Tests.frontend;
 /// at the moment the run goes live its song's beats are loaded and its music is ready; then the song's own music is on
 /// the music source and moves on, and the beat schedule places a level within 4 s.
 /// </summary>
+[Trait("Speed", "Slow")]
 public sealed class WaysIntoARunTests
 {
     public enum Way

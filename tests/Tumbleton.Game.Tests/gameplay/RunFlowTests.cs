@@ -73,6 +73,7 @@ public class RunFlowTests
         Assert.Equal(0, world.Host.Loop.ErrorCount);
     }
 
+    [Trait("Speed", "Slow")]
     [Fact]
     public void Five_continues_are_offered_and_the_sixth_death_ends_the_run()
     {

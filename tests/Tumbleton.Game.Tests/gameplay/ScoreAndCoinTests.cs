@@ -169,6 +169,7 @@ public class ScoreAndCoinTests
         Assert.Equal(shown, slots.Count(s => s.ActiveSelf));
     }
 
+    [Trait("Speed", "Slow")]
     [Theory]
     [InlineData(1f, true)] // a frequency of 1 keeps every slot, even on a draw of exactly 1
     [InlineData(0.999f, false)]

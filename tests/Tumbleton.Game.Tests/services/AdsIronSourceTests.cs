@@ -6,6 +6,7 @@ using Tumbleton.Platform;
 namespace Tumbleton.Game.Tests.services;
 
 /// <summary>The network provider over the stand-in ad network: start-up, interstitial loads and retries, rewarded videos.</summary>
+[Trait("Speed", "Slow")]
 public sealed class AdsIronSourceTests
 {
     [Theory]

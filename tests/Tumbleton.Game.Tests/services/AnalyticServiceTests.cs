@@ -6,6 +6,7 @@ using Tumbleton.Platform;
 namespace Tumbleton.Game.Tests.services;
 
 /// <summary>The analytics router: which back ends each routing value reaches, name normalisation and typed parameters.</summary>
+[Trait("Speed", "Slow")]
 public sealed class AnalyticServiceTests : IDisposable
 {
     private readonly ServiceWorld world = new();

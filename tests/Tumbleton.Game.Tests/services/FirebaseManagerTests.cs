@@ -47,6 +47,7 @@ public sealed class FirebaseManagerTests
         Assert.Empty(world.App("subscribe"));
     }
 
+    [Trait("Speed", "Slow")]
     [Fact]
     public void A_throttled_fetch_writes_the_throttled_line_activates_nothing_and_reports_true()
     {
@@ -64,6 +65,7 @@ public sealed class FirebaseManagerTests
         Assert.Equal("default value", FirebaseManager.Instance.GetStringValueRemoteConfig("vek_test_value"));
     }
 
+    [Trait("Speed", "Slow")]
     [Fact]
     public void A_failed_fetch_reports_false_and_the_defaults_stay()
     {
@@ -82,6 +84,7 @@ public sealed class FirebaseManagerTests
         Assert.Equal(2f, FirebaseManager.Instance.GetFloatValueRemoteConfig("delay_in_seconds_between_interstitial_ads"));
     }
 
+    [Trait("Speed", "Slow")]
     [Fact]
     public void A_successful_fetch_activates_the_remote_values_and_lists_every_key()
     {
@@ -98,6 +101,7 @@ public sealed class FirebaseManagerTests
         Assert.True(world.Logged("Firebase Remotes Key:vek_test_value"));
     }
 
+    [Trait("Speed", "Slow")]
     [Fact]
     public void A_dropped_push_message_is_logged_once_and_removed_and_the_token_is_never_written()
     {

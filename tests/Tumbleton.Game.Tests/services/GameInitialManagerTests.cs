@@ -7,6 +7,7 @@ using Tumbleton.Platform;
 namespace Tumbleton.Game.Tests.services;
 
 /// <summary>The start-up of the services from the settings record, and the remote-configuration outcome lines.</summary>
+[Trait("Speed", "Slow")]
 public sealed class GameInitialManagerTests
 {
     private const string Missing = "GameInitialManager->" + GameInitialManager.SettingsMissingLine;

@@ -155,7 +155,6 @@ public sealed class StaticStateTests : IDisposable
         ["Tumbleton.Engine.Screen.<HeadlessHeight>k__BackingField"] = "the screen's size without a window",
         ["Tumbleton.Engine.Screen.<Window>k__BackingField"] = "the window the game may change, given by the host with each loop (none headless)",
         ["Tumbleton.Engine.AudioClip.<Decoder>k__BackingField"] = "the audio decoder the desktop host installs",
-        ["Tumbleton.Engine.Texture2D.<FallbackDecoder>k__BackingField"] = "the image decoder the desktop host installs",
         ["Tumbleton.Engine.WebRequest.<DefaultMaxResponseBytes>k__BackingField"] = "the largest response a request takes, an engine setting",
         ["Corvane.Utils.Development.<LogSink>k__BackingField"] = "where the content library writes, pointed at the engine log at start",
     };
@@ -220,6 +219,7 @@ public sealed class StaticStateTests : IDisposable
         Assert.True(gone.Count == 0, "listed statics that are no longer there: " + string.Join(", ", gone));
     }
 
+    [Trait("Speed", "Slow")]
     [Fact]
     public void The_process_reset_puts_back_every_static_it_is_said_to_clear()
     {
@@ -248,6 +248,7 @@ public sealed class StaticStateTests : IDisposable
         Assert.Empty(ProcessState.Current.Parts);
     }
 
+    [Trait("Speed", "Slow")]
     [Fact]
     public void The_process_reset_drops_every_part_of_the_state_and_what_the_scenes_held()
     {

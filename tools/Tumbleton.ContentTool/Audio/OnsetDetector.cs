@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Tumbleton.ContentTool.Audio;
 
 /// <summary>
@@ -22,30 +24,27 @@ internal static class OnsetDetector
         var hop = size / 4;
         var frames = Math.Max(0, (pcm.Length - size) / hop + 1);
         var flux = new double[frames];
-        var fft = new Fft(size);
         var window = new double[size];
         for (var i = 0; i < size; i++)
         {
             window[i] = 0.5 - 0.5 * Math.Cos(2 * Math.PI * i / size);
         }
 
-        var re = new double[size];
-        var im = new double[size];
+        var spectrum = new Complex[size];
         var previous = new double[size / 2];
         for (var n = 0; n < frames; n++)
         {
             var offset = n * hop;
             for (var i = 0; i < size; i++)
             {
-                re[i] = pcm[offset + i] * window[i];
-                im[i] = 0;
+                spectrum[i] = new Complex(pcm[offset + i] * window[i], 0);
             }
 
-            fft.Transform(re, im);
+            FftSharp.FFT.Forward(spectrum);
             var sum = 0.0;
             for (var k = 1; k < size / 2; k++)
             {
-                var magnitude = Math.Log(1 + 100 * Math.Sqrt(re[k] * re[k] + im[k] * im[k]));
+                var magnitude = Math.Log(1 + 100 * spectrum[k].Magnitude);
                 if (n > 0 && magnitude > previous[k])
                 {
                     sum += magnitude - previous[k];
