@@ -10,6 +10,7 @@ namespace Tumbleton.Engine.Tests.Core;
 
 // the engine's Animation type, not the tests' namespace
 using Animation = Tumbleton.Engine.Animation;
+using Tumbleton.Engine.Tests.Support;
 
 public class ClonePoolTests
 {
@@ -224,21 +225,13 @@ public class ClonePoolTests
             Cycle(host, template);
         }
 
-        // the least of a few batches: work of the process that lands on this thread now and then (a late save or
-        // web reply of an earlier test) cannot fail it, a reuse that allocates fails every batch
-        long least = long.MaxValue;
-        for (int batch = 0; batch < 5; batch++)
+        Assert.Equal(0, Allocation.LeastOf(5, () =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int round = 0; round < 10; round++)
             {
                 Cycle(host, template);
             }
-
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-
-        Assert.Equal(0, least);
+        }));
 
         static void Cycle(HeadlessHost host, SceneObject template)
         {

@@ -5,6 +5,7 @@ namespace Tumbleton.Engine.Tests.Physics;
 
 // the engine's Physics type, not this folder's namespace
 using Physics = Tumbleton.Engine.Physics;
+using Tumbleton.Engine.Tests.Support;
 
 public class LifetimeTests
 {
@@ -148,22 +149,17 @@ public class LifetimeTests
             sys.FixedStep(0.02f);
         }
 
-        // a per-step allocation would show in every window; a one-off allocation (seen now and then: 192 bytes, from
-        // Jitter or the runtime) spoils at most one, so one clean window of 100 steps out of three is the test
-        var windows = new long[3];
-        for (int w = 0; w < windows.Length; w++)
+        int step = 300;
+        long least = Allocation.LeastOf(3, () =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 100; i++)
+            for (int i = 0; i < 100; i++, step++)
             {
-                mover.Transform.Position = new Vector3(5, 0.5f, 5 + MathF.Sin((300 + w * 100 + i) * 0.1f));
+                mover.Transform.Position = new Vector3(5, 0.5f, 5 + MathF.Sin(step * 0.1f));
                 sys.FixedStep(0.02f);
             }
-
-            windows[w] = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+        });
 
         Assert.True(sys.TriggerPairCount >= 12, sys.TriggerPairCount.ToString());
-        Assert.Equal(0, windows.Min());
+        Assert.Equal(0, least);
     }
 }
