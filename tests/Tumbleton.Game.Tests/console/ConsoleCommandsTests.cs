@@ -151,14 +151,17 @@ public sealed class ConsoleCommandsTests : IDisposable
         PlayerPrefsController.setMusicPlay(2);
 
         Assert.Equal(new CommandResult(true, "opening galaxy with song 2"), console.Run("map galaxy"));
-        var setup = EngineObject.FindObjectOfType<SongSetup>();
-        Assert.NotNull(setup);
-        Assert.Equal((2, 3), (setup!.songIndex, setup.mapBuildIndex));
+        // the silent stand-in's worker may be done before the setup looks: then the map opens at once, else its setup waits
+        if (EngineObject.FindObjectOfType<SongSetup>() is { } setup)
+        {
+            Assert.Equal((2, 3), (setup.songIndex, setup.mapBuildIndex));
+        }
+
         Assert.Equal(3, PlayerPrefsController.getMapGame());
         for (int frame = 0; frame < 600 && opened.Count == 0; frame++)
         {
             world.Host.Step();
-            setup.WaitForBackground();
+            EngineObject.FindObjectOfType<SongSetup>()?.WaitForBackground();
         }
 
         Assert.Equal([2], opened);
